@@ -1,0 +1,251 @@
+using Orvo.Platform.Animation;
+using Orvo.Platform.Content;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Injection;
+using Orvo.Platform.Input;
+using Orvo.Platform.Physics;
+using Orvo.Platform.Physics2D;
+using Orvo.Platform.Reactive;
+using Orvo.Platform.Rendering;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.Services;
+using Orvo.Platform.Storage;
+using Orvo.Platform.Time;
+using Orvo.Platform.Tweening;
+using Orvo.Platform.UI;
+using R3;
+
+namespace Orvo.Platform;
+
+/// <summary>
+/// One run of the engine: clock, scenes, physics, animation, UI, input and storage, stepped one frame at a time on
+/// one thread. A window backend and the headless host drive it the same way, through <see cref="RunFrame"/>.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    private readonly int _maxFixedSteps;
+    private long _fixedAccumulatorTicks;
+    private bool _disposed;
+
+    public Engine(EngineOptions options)
+    {
+        Log = new Log();
+        foreach (var sink in options.LogSinks)
+        {
+            Log.AddSink(sink);
+        }
+
+        Clock = new Clock();
+        Log.UseFrameCounter(() => Clock.FrameCount);
+        Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
+        Pointer = new PointerInput(options.Pointer);
+        Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
+        Assets = options.Assets;
+        App = options.App;
+        TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
+        FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
+        Lifecycle = new Lifecycle(this);
+        Scenes = new SceneManager(this, options.Scenes);
+        Physics = new PhysicsWorld(this);
+        Physics2D = new Physics2DWorld(this);
+        Animation = new AnimationSystem(this);
+        Ui = new UiSystem(this);
+        Tweens = new TweenRunner(this);
+        _maxFixedSteps = options.MaxFixedStepsPerFrame;
+        Current = this;
+    }
+
+    /// <summary>
+    /// The engine of this run, for the game's static facades (saved settings, haptics) that have no owner to ask.
+    /// Components reach the engine through <see cref="Component.Engine"/>.
+    /// </summary>
+    public static Engine Current
+    {
+        get => s_current ?? throw new InvalidOperationException("no engine is running");
+        private set => s_current = value;
+    }
+
+    private static Engine? s_current;
+
+    public Log Log { get; }
+
+    public Clock Clock { get; }
+
+    public Screen Screen { get; }
+
+    public PointerInput Pointer { get; }
+
+    public Preferences Prefs { get; }
+
+    public IAssetLibrary Assets { get; }
+
+    public AppInfo App { get; }
+
+    public GameTimeProvider TimeProvider { get; }
+
+    public GameFrameProvider FrameProvider { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public Physics2DWorld Physics2D { get; }
+
+    public AnimationSystem Animation { get; }
+
+    public UiSystem Ui { get; }
+
+    public TweenRunner Tweens { get; }
+
+    /// <summary>The project scope; exists once <see cref="Start"/> has run.</summary>
+    public Scope ProjectScope { get; private set; } = null!;
+
+    public bool IsStarted { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised when the app loses focus (true) or regains it (false).</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>Raised once on a normal quit, before preferences are saved.</summary>
+    public event Action? Quitting;
+
+    /// <summary>
+    /// Builds the project scope from the engine's own services and <paramref name="projectInstallers"/>, runs the
+    /// project's initialize hooks and requests the first scene, which is built at the end of the first frame.
+    /// </summary>
+    public void Start(IEnumerable<IInstaller> projectInstallers, string firstScene)
+    {
+        if (IsStarted)
+        {
+            throw new InvalidOperationException("the engine has already started");
+        }
+
+        Current = this;
+        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        ObservableSystem.DefaultFrameProvider = FrameProvider;
+        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Exception(e, "event stream subscriber"));
+        ProjectScope = Scope.CreateRoot(BindEngineServices, projectInstallers);
+        Scenes.BindPersistentScope(ProjectScope);
+        ProjectScope.RunInitializers();
+        IsStarted = true;
+        Scenes.Load(firstScene);
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>Runs one frame whose real length is <paramref name="unscaledTicks"/> TimeSpan ticks.</summary>
+    public void RunFrame(long unscaledTicks)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        Clock.BeginFrame(unscaledTicks);
+        Pointer.Sample(Clock.FrameCount);
+        RunFixedSteps();
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Tweens.Update();
+        TimeProvider.AdvanceTo(Clock.TimeTicks);
+        FrameProvider.Tick();
+        Lifecycle.RunRoutines();
+        Animation.Evaluate();
+        Lifecycle.RunLateUpdates();
+        Ui.Update();
+        Lifecycle.FlushDestroys();
+        Scenes.ProcessPendingLoad();
+    }
+
+    /// <summary>Tells components the app lost focus (<paramref name="paused"/> true) or got it back.</summary>
+    public void SetApplicationPaused(bool paused) => ApplicationPaused?.Invoke(paused);
+
+    /// <summary>A normal quit: raises <see cref="Quitting"/>, then saves preferences.</summary>
+    public void Quit()
+    {
+        if (QuitRequested)
+        {
+            return;
+        }
+
+        QuitRequested = true;
+        try
+        {
+            Quitting?.Invoke();
+        }
+        finally
+        {
+            Prefs.Save();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent).ToArray())
+        {
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                Lifecycle.DestroyNow(root);
+            }
+        }
+
+        ProjectScope?.Dispose();
+        if (s_current == this)
+        {
+            s_current = null;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var stepTicks = (long)Math.Round(Clock.FixedDeltaTime * (double)TimeSpan.TicksPerSecond);
+        if (stepTicks <= 0)
+        {
+            return;
+        }
+
+        // Frame lengths derived from a fixed frame time jitter by a tick; a small tolerance keeps one step per frame.
+        var tolerance = stepTicks / 100;
+        _fixedAccumulatorTicks += (long)Math.Round(Clock.DeltaTime * (double)TimeSpan.TicksPerSecond);
+        var steps = 0;
+        while (_fixedAccumulatorTicks >= stepTicks - tolerance)
+        {
+            if (steps == _maxFixedSteps)
+            {
+                _fixedAccumulatorTicks = 0;
+                break;
+            }
+
+            Physics.Step(Clock.FixedDeltaTime);
+            Physics2D.Step(Clock.FixedDeltaTime);
+            _fixedAccumulatorTicks -= stepTicks;
+            steps++;
+        }
+    }
+
+    private void BindEngineServices(Binder binder)
+    {
+        binder.BindInstance(this);
+        binder.BindInstance(Log);
+        binder.BindInstance(Clock);
+        binder.BindInstance(Screen);
+        binder.BindInstance(Pointer);
+        binder.BindInstance(Prefs);
+        binder.BindInstanceAs(Assets);
+        binder.BindInstance(App);
+        binder.BindInstanceAs<TimeProvider>(TimeProvider);
+        binder.BindInstance(TimeProvider);
+        binder.BindInstanceAs<FrameProvider>(FrameProvider);
+        binder.BindInstance(FrameProvider);
+        binder.BindInstance(Scenes);
+        binder.BindInstance(Physics);
+        binder.BindInstance(Physics2D);
+        binder.BindInstance(Animation);
+        binder.BindInstance(Ui);
+        binder.BindInstance(Tweens);
+    }
+}

@@ -1,0 +1,31 @@
+using Orvo.Platform.Content;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Input;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.Services;
+
+namespace Orvo.Platform;
+
+/// <summary>How a host composes an engine: where scenes, assets and preferences come from, and who feeds the pointer.</summary>
+public sealed class EngineOptions
+{
+    public required ISceneSource Scenes { get; init; }
+
+    public IAssetLibrary Assets { get; init; } = new AssetLibrary();
+
+    /// <summary>Preferences file; null keeps preferences in memory (tests).</summary>
+    public string? PreferencesPath { get; init; }
+
+    public IPointerSource Pointer { get; init; } = new ScriptedPointer();
+
+    public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
+
+    public int ScreenWidth { get; init; } = 540;
+
+    public int ScreenHeight { get; init; } = 960;
+
+    public AppInfo App { get; init; } = new("1.0.0", "en");
+
+    /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}

@@ -1,0 +1,138 @@
+using Orvo.Platform.Injection;
+
+namespace Orvo.Platform.Scenes;
+
+/// <summary>
+/// Loads scenes by name. A load requested during a frame happens at the end of it: every loaded scene is
+/// destroyed (objects marked persistent survive), the new scene is built (installers, injection of every
+/// component, creation steps, initialize hooks) and <see cref="ActiveSceneChanged"/> is raised.
+/// </summary>
+public sealed class SceneManager
+{
+    /// <summary>Name of the scene that holds objects marked persistent.</summary>
+    public const string PersistentSceneName = "Persistent";
+
+    private readonly Engine _engine;
+    private readonly List<Scene> _loaded = [];
+    private string? _pending;
+
+    internal SceneManager(Engine engine, ISceneSource source)
+    {
+        _engine = engine;
+        Source = source;
+        Persistent = new Scene(engine, PersistentSceneName, building: false) { IsLoaded = true };
+    }
+
+    public ISceneSource Source { get; }
+
+    /// <summary>Raised after a load with the previous active scene (null at the first load) and the new one.</summary>
+    public event Action<Scene?, Scene>? ActiveSceneChanged;
+
+    public Scene? ActiveScene => _loaded.Count > 0 ? _loaded[^1] : null;
+
+    public IReadOnlyList<Scene> LoadedScenes => _loaded;
+
+    /// <summary>Objects that survive scene loads live here; its scope is the project scope.</summary>
+    public Scene Persistent { get; }
+
+    /// <summary>Number of loads carried out so far.</summary>
+    public int LoadCount { get; private set; }
+
+    public string? PendingLoad => _pending;
+
+    /// <summary>Requests a load at the end of the current frame; the last request of a frame wins.</summary>
+    public void Load(string name)
+    {
+        if (!Source.Contains(name))
+        {
+            throw new ArgumentException($"no scene named '{name}' is known", nameof(name));
+        }
+
+        _pending = name;
+    }
+
+    /// <summary>Moves a root object out of its scene so scene loads do not destroy it.</summary>
+    public void MarkPersistent(SceneObject obj)
+    {
+        if (obj.Transform.Parent is not null)
+        {
+            obj.Transform.SetParent(null, keepWorld: true);
+        }
+
+        obj.Scene.RemoveRoot(obj);
+        foreach (var t in obj.Transform.SelfAndDescendants())
+        {
+            t.Owner.Scene = Persistent;
+        }
+
+        Persistent.AddRoot(obj);
+    }
+
+    internal void BindPersistentScope(Scope project) => Persistent.Scope = project;
+
+    internal void ProcessPendingLoad()
+    {
+        if (_pending is null)
+        {
+            return;
+        }
+
+        var name = _pending;
+        _pending = null;
+        var previous = ActiveScene;
+        foreach (var scene in _loaded)
+        {
+            Unload(scene);
+        }
+
+        _loaded.Clear();
+        var next = Build(name);
+        _loaded.Add(next);
+        LoadCount++;
+        _engine.Log.Info($"Loaded scene {name}");
+        ActiveSceneChanged?.Invoke(previous, next);
+    }
+
+    private Scene Build(string name)
+    {
+        var scene = new Scene(_engine, name, building: true);
+        try
+        {
+            var installers = Source.Build(scene);
+            scene.Scope = _engine.ProjectScope.CreateChild("scene:" + name, installers);
+            foreach (var obj in scene.AllObjects())
+            {
+                foreach (var component in obj.Components)
+                {
+                    scene.Scope.Inject(component);
+                }
+            }
+
+            scene.FinishBuild();
+            foreach (var root in scene.RootObjects.ToArray())
+            {
+                scene.Awaken(root, inject: false);
+            }
+
+            scene.Scope.RunInitializers();
+            scene.IsLoaded = true;
+            return scene;
+        }
+        catch
+        {
+            Unload(scene);
+            throw;
+        }
+    }
+
+    private void Unload(Scene scene)
+    {
+        foreach (var root in scene.RootObjects.ToArray())
+        {
+            _engine.Lifecycle.DestroyNow(root);
+        }
+
+        scene.IsLoaded = false;
+        scene.Scope?.Dispose();
+    }
+}
