@@ -94,6 +94,16 @@ public abstract class Component
     {
     }
 
+    /// <summary>After a physics step: a collider of this object began overlapping a trigger, or this object's trigger began overlapping <paramref name="other"/>.</summary>
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    /// <summary>After a physics step: an overlap reported by <see cref="OnTriggerEnter"/> ended.</summary>
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
     protected virtual void OnDestroyed()
     {
     }
