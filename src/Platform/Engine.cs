@@ -144,12 +144,13 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame(unscaledTicks);
+        TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Tweens.Update();
-        TimeProvider.AdvanceTo(Clock.TimeTicks);
+        TimeProvider.FireDue();
         FrameProvider.Tick();
         Lifecycle.RunRoutines();
         Animation.Evaluate();
