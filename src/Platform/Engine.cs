@@ -42,6 +42,9 @@ public sealed class Engine : IDisposable
         Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
         Assets = options.Assets;
         App = options.App;
+        Analytics = options.AnalyticsPath is null
+            ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);
@@ -80,6 +83,9 @@ public sealed class Engine : IDisposable
     public IAssetLibrary Assets { get; }
 
     public AppInfo App { get; }
+
+    /// <summary>The engine's custom-event analytics; drained on <see cref="Quit"/> and <see cref="Dispose"/>.</summary>
+    public CustomEventAnalytics Analytics { get; }
 
     public GameTimeProvider TimeProvider { get; }
 
@@ -173,6 +179,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Analytics.Flush();
             Prefs.Save();
         }
     }
@@ -194,6 +201,7 @@ public sealed class Engine : IDisposable
         }
 
         ProjectScope?.Dispose();
+        Analytics.Dispose();
         if (s_current == this)
         {
             s_current = null;
@@ -237,6 +245,7 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Prefs);
         binder.BindInstanceAs(Assets);
         binder.BindInstance(App);
+        binder.BindInstance(Analytics);
         binder.BindInstanceAs<TimeProvider>(TimeProvider);
         binder.BindInstance(TimeProvider);
         binder.BindInstanceAs<FrameProvider>(FrameProvider);
