@@ -9,6 +9,7 @@ using Orvo.Platform.Reactive;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 using Orvo.Platform.Storage;
 using Orvo.Platform.Time;
 using Orvo.Platform.Tweening;
@@ -42,6 +43,7 @@ public sealed class Engine : IDisposable
         Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
         Assets = options.Assets;
         App = options.App;
+        Haptics = options.Haptics;
         Analytics = options.AnalyticsPath is null
             ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
             : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
@@ -83,6 +85,8 @@ public sealed class Engine : IDisposable
     public IAssetLibrary Assets { get; }
 
     public AppInfo App { get; }
+
+    public IHapticsPlugin Haptics { get; }
 
     /// <summary>The engine's custom-event analytics; drained on <see cref="Quit"/> and <see cref="Dispose"/>.</summary>
     public CustomEventAnalytics Analytics { get; }
@@ -146,12 +150,13 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame(unscaledTicks);
+        TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Tweens.Update();
-        TimeProvider.AdvanceTo(Clock.TimeTicks);
+        TimeProvider.FireDue();
         FrameProvider.Tick();
         Lifecycle.RunRoutines();
         Animation.Evaluate();
@@ -245,6 +250,7 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Prefs);
         binder.BindInstanceAs(Assets);
         binder.BindInstance(App);
+        binder.BindInstanceAs(Haptics);
         binder.BindInstance(Analytics);
         binder.BindInstanceAs<TimeProvider>(TimeProvider);
         binder.BindInstance(TimeProvider);

@@ -3,6 +3,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 
 namespace Orvo.Platform;
 
@@ -31,6 +32,9 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 960;
 
     public AppInfo App { get; init; } = new("1.0.0", "en");
+
+    /// <summary>The native haptics entries; this desktop build has none.</summary>
+    public IHapticsPlugin Haptics { get; init; } = new NoHapticsPlugin();
 
     /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
