@@ -44,6 +44,9 @@ public sealed class Engine : IDisposable
         Assets = options.Assets;
         App = options.App;
         Haptics = options.Haptics;
+        Analytics = options.AnalyticsPath is null
+            ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);
@@ -84,6 +87,9 @@ public sealed class Engine : IDisposable
     public AppInfo App { get; }
 
     public IHapticsPlugin Haptics { get; }
+
+    /// <summary>The engine's custom-event analytics; drained on <see cref="Quit"/> and <see cref="Dispose"/>.</summary>
+    public CustomEventAnalytics Analytics { get; }
 
     public GameTimeProvider TimeProvider { get; }
 
@@ -178,6 +184,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Analytics.Flush();
             Prefs.Save();
         }
     }
@@ -199,6 +206,7 @@ public sealed class Engine : IDisposable
         }
 
         ProjectScope?.Dispose();
+        Analytics.Dispose();
         if (s_current == this)
         {
             s_current = null;
@@ -243,6 +251,7 @@ public sealed class Engine : IDisposable
         binder.BindInstanceAs(Assets);
         binder.BindInstance(App);
         binder.BindInstanceAs(Haptics);
+        binder.BindInstance(Analytics);
         binder.BindInstanceAs<TimeProvider>(TimeProvider);
         binder.BindInstance(TimeProvider);
         binder.BindInstanceAs<FrameProvider>(FrameProvider);

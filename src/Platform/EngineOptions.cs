@@ -17,6 +17,12 @@ public sealed class EngineOptions
     /// <summary>Preferences file; null keeps preferences in memory (tests).</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Custom-event analytics database; null records no events (tests that do not look at analytics).</summary>
+    public string? AnalyticsPath { get; init; }
+
+    /// <summary>Where recorded events are uploaded; null or without a collector keeps them local.</summary>
+    public AnalyticsUploadSettings? AnalyticsUpload { get; init; }
+
     public IPointerSource Pointer { get; init; } = new ScriptedPointer();
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
