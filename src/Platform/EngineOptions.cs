@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
@@ -25,6 +26,12 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 960;
 
     public AppInfo App { get; init; } = new("1.0.0", "en");
+
+    /// <summary>Starts the browser for <see cref="Engine.Urls"/>; null starts the platform's opener process. Tests record instead.</summary>
+    public Action<ProcessStartInfo>? UrlLauncher { get; init; }
+
+    /// <summary>The tracking-authorization service of the platform.</summary>
+    public TrackingAuthorization Tracking { get; init; } = TrackingAuthorization.Unavailable;
 
     /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
