@@ -27,6 +27,7 @@ public sealed class HeadlessHarness : IDisposable
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });
+        Engine.Ui.UseTextInput(Keyboard);
         Host = new HeadlessHost(Engine, frameSeconds);
     }
 
@@ -35,6 +36,9 @@ public sealed class HeadlessHarness : IDisposable
     public HeadlessHost Host { get; }
 
     public ScriptedPointer Pointer { get; } = new();
+
+    /// <summary>Keyboard text typed into the focused input field on the next frame.</summary>
+    public ScriptedTextInput Keyboard { get; } = new();
 
     public MemoryLogSink Log { get; } = new();
 
