@@ -22,6 +22,9 @@ public sealed class TimelineDirector : Component
     private readonly Dictionary<AnimatorParameterTrack, (SceneObject Object, IAnimatorParameters? Parameters)> _animators = [];
     private HashSet<TimelineTrack>? _warned;
     private double _time;
+    private long _timeTicks;
+    private long _lastClockTicks;
+    private long _lastFrame = -1;
     private double _lastEvaluated = double.NegativeInfinity;
     private bool _evaluatePending;
     private TimelineAsset? _durationOf;
@@ -36,6 +39,7 @@ public sealed class TimelineDirector : Component
         set
         {
             _time = Math.Clamp(value, 0, Duration);
+            _timeTicks = ToTicks(_time);
             _lastEvaluated = _time;
             _evaluatePending = true;
         }
@@ -70,6 +74,7 @@ public sealed class TimelineDirector : Component
         if (State == TimelinePlayState.Stopped)
         {
             _time = 0;
+            _timeTicks = 0;
             _lastEvaluated = double.NegativeInfinity;
             _evaluatePending = true;
         }
@@ -96,6 +101,7 @@ public sealed class TimelineDirector : Component
 
         State = TimelinePlayState.Stopped;
         _time = 0;
+        _timeTicks = 0;
         _evaluatePending = false;
         Stopped?.Invoke(this);
     }
@@ -156,6 +162,7 @@ public sealed class TimelineDirector : Component
 
         if (State != TimelinePlayState.Playing)
         {
+            FrameTicks();
             if (_evaluatePending && State == TimelinePlayState.Paused)
             {
                 _evaluatePending = false;
@@ -166,13 +173,15 @@ public sealed class TimelineDirector : Component
         }
 
         var duration = Duration;
+        var delta = FrameTicks();
         if (_evaluatePending)
         {
             _evaluatePending = false;
         }
         else
         {
-            _time = Math.Min(duration, _time + Engine.Clock.DeltaTime);
+            _timeTicks = Math.Min(_timeTicks + delta, ToTicks(duration));
+            _time = _timeTicks >= ToTicks(duration) ? duration : _timeTicks / (double)TimeSpan.TicksPerSecond;
         }
 
         EvaluateAt(_time, fire: true);
@@ -180,6 +189,21 @@ public sealed class TimelineDirector : Component
         {
             Stop();
         }
+    }
+
+    private static long ToTicks(double seconds) => (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
+
+    /// <summary>
+    /// This frame's game time in whole ticks, so playback lands on exact times at a fixed frame rate; after
+    /// frames without an update step (object inactive) only the current frame counts.
+    /// </summary>
+    private long FrameTicks()
+    {
+        var clock = Engine.Clock;
+        var delta = _lastFrame == clock.FrameCount - 1 ? clock.TimeTicks - _lastClockTicks : ToTicks(clock.DeltaTime);
+        _lastFrame = clock.FrameCount;
+        _lastClockTicks = clock.TimeTicks;
+        return delta;
     }
 
     private void EvaluateAt(double time, bool fire)
