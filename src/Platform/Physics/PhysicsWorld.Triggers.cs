@@ -152,11 +152,11 @@ public sealed partial class PhysicsWorld
             {
                 if (enter)
                 {
-                    component.OnTriggerEnter(other);
+                    component.NotifyTriggerEnter(other);
                 }
                 else
                 {
-                    component.OnTriggerExit(other);
+                    component.NotifyTriggerExit(other);
                 }
             }
             catch (Exception e)

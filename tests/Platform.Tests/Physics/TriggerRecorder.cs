@@ -12,7 +12,7 @@ internal sealed class TriggerRecorder : Component
 
     public int Exits => Events.Count(e => e.StartsWith("exit:", StringComparison.Ordinal));
 
-    protected internal override void OnTriggerEnter(Collider other) => Events.Add($"enter:{other.Owner.Name}");
+    protected override void OnTriggerEnter(Collider other) => Events.Add($"enter:{other.Owner.Name}");
 
-    protected internal override void OnTriggerExit(Collider other) => Events.Add($"exit:{other.Owner.Name}");
+    protected override void OnTriggerExit(Collider other) => Events.Add($"exit:{other.Owner.Name}");
 }
