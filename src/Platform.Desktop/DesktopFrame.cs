@@ -13,11 +13,18 @@ internal sealed class DesktopFrame : IDisposable
 
     public DesktopFrame(Log log, bool showOverlay)
     {
-        Scene = new SceneRenderer();
+        Scene = new SceneRenderer(log);
         Post = new PostProcessPass();
         Fonts = new FontSet(log);
         Overlay = new DebugOverlay(showOverlay);
+        Ui = new UiRenderer(Fonts);
+        TextMeasurer = new RaylibTextMeasurer(Fonts);
     }
+
+    public UiRenderer Ui { get; }
+
+    /// <summary>Label metrics matching what <see cref="Ui"/> draws.</summary>
+    public UI.ITextMeasurer TextMeasurer { get; }
 
     public SceneRenderer Scene { get; }
 
@@ -42,6 +49,7 @@ internal sealed class DesktopFrame : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         Post.Present(box, Scene.Post);
+        Ui.Draw(engine, box);
         Overlay.Draw(Fonts, Scene.DrawCalls, width, height);
         if (beforePresent is not null)
         {

@@ -43,17 +43,23 @@ public static class DesktopHost
 
         var pointer = new RaylibPointer();
         var previousPointer = engine.Pointer.Source;
+        var previousText = engine.Ui.TextInput;
+        var previousMeasurer = engine.Ui.TextMeasurer;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
             engine.Pointer.UseSource(pointer);
             using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
+            engine.Ui.UseTextInput(new RaylibTextInput());
+            engine.Ui.TextMeasurer = frame.TextMeasurer;
             Loop(engine, options, screenshot, pointer, frame);
         }
         finally
         {
             engine.Pointer.UseSource(previousPointer);
+            engine.Ui.UseTextInput(previousText);
+            engine.Ui.TextMeasurer = previousMeasurer;
             Raylib.CloseWindow();
         }
     }

@@ -85,6 +85,31 @@ internal sealed class FontSet : IDisposable
         return _japanese;
     }
 
+    /// <summary>Makes sure every character of <paramref name="text"/> has a glyph loaded (one reload for all that are new).</summary>
+    public void Require(string text) => For(text);
+
+    /// <summary>The font one character is drawn and measured with.</summary>
+    public Font ForChar(char c) => c >= 0x2E80 && _japaneseFile is not null && _japanese.Texture.Id != 0 ? _japanese : _latin;
+
+    /// <summary>
+    /// Horizontal advance of <paramref name="c"/> at <paramref name="size"/> pixels. A wide character whose glyph is
+    /// not loaded yet counts as one em, the advance of full-width glyphs.
+    /// </summary>
+    public float Advance(char c, float size)
+    {
+        var font = ForChar(c);
+        var wide = c >= 0x2E80;
+        if (wide && (font.Texture.Id != _japanese.Texture.Id || !_japaneseGlyphs.Contains(c)))
+        {
+            return size;
+        }
+
+        var index = Raylib.GetGlyphIndex(font, c);
+        var info = Raylib.GetGlyphInfo(font, c);
+        var advance = info.AdvanceX != 0 ? info.AdvanceX : Raylib.GetGlyphAtlasRec(font, index).Width;
+        return advance * size / font.BaseSize + Spacing(size);
+    }
+
     public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(For(text), text, size, Spacing(size));
 
     /// <summary>Draws <paramref name="text"/> with its top-left corner at <paramref name="topLeft"/> (window pixels, y down).</summary>

@@ -3,6 +3,7 @@ using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Raylib_cs;
 using RlCamera = Raylib_cs.Camera3D;
+using RlMaterial = Raylib_cs.Material;
 
 namespace Orvo.Platform.Desktop;
 
@@ -19,6 +20,8 @@ internal sealed class SceneRenderer : IDisposable
     private const int CullBack = 1;
 
     private readonly GpuMeshCache _meshes = new();
+    private readonly EngineMeshCache _engineMeshes;
+    private readonly List<MeshRenderer> _meshRenderers = [];
     private readonly SpriteTextures _sprites = new();
     private readonly List<ShapeRenderer> _shapes = [];
     private readonly List<ZoneRenderer> _zones = [];
@@ -31,13 +34,14 @@ internal sealed class SceneRenderer : IDisposable
     private Light? _light;
     private Shader _lit;
     private Shader _zone;
-    private Material _litMaterial;
-    private Material _zoneMaterial;
+    private RlMaterial _litMaterial;
+    private RlMaterial _zoneMaterial;
     private readonly LitLocations _litLoc;
     private readonly ZoneLocations _zoneLoc;
 
-    public SceneRenderer()
+    public SceneRenderer(Diagnostics.Log log)
     {
+        _engineMeshes = new EngineMeshCache(log);
         _lit = LoadChecked(Shaders.WorldVertex, Shaders.LitFragment, "lit");
         _zone = LoadChecked(Shaders.WorldVertex, Shaders.ZoneFragment, "zone");
         _litLoc = new LitLocations(_lit);
@@ -91,6 +95,21 @@ internal sealed class SceneRenderer : IDisposable
             DrawShape(shape);
         }
 
+        foreach (var renderer in _meshRenderers)
+        {
+            if (renderer.SharedMaterial is { IsTranslucent: true } || renderer.ShadowCastingMode == ShadowCastingMode.ShadowsOnly)
+            {
+                if (renderer.ShadowCastingMode != ShadowCastingMode.ShadowsOnly)
+                {
+                    _translucent.Add((Vector3.Transform(renderer.Transform.Position, view).Z, renderer));
+                }
+
+                continue;
+            }
+
+            DrawMesh(renderer);
+        }
+
         foreach (var zone in _zones)
         {
             _translucent.Add((Vector3.Transform(zone.Transform.Position, view).Z, zone));
@@ -126,6 +145,12 @@ internal sealed class SceneRenderer : IDisposable
                     Rlgl.SetCullFace(CullFront);
                     DrawShape(shape);
                     break;
+                case MeshRenderer renderer:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.EnableBackfaceCulling();
+                    Rlgl.SetCullFace(CullFront);
+                    DrawMesh(renderer);
+                    break;
                 case ZoneRenderer zone:
                     DrawZone(zone, viewPos, time);
                     break;
@@ -151,11 +176,13 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+        _engineMeshes.EndFrame();
     }
 
     public void Dispose()
     {
         _meshes.Dispose();
+        _engineMeshes.Dispose();
         _sprites.Dispose();
 
         // Materials share the shaders; unload the shaders once, then the materials' own map arrays.
@@ -189,6 +216,7 @@ internal sealed class SceneRenderer : IDisposable
     private void Collect(Engine engine)
     {
         _shapes.Clear();
+        _meshRenderers.Clear();
         _zones.Clear();
         _spriteRenderers.Clear();
         _particles.Clear();
@@ -229,6 +257,9 @@ internal sealed class SceneRenderer : IDisposable
                 case ShapeRenderer shape:
                     _shapes.Add(shape);
                     break;
+                case MeshRenderer renderer:
+                    _meshRenderers.Add(renderer);
+                    break;
                 case ZoneRenderer zone:
                     _zones.Add(zone);
                     break;
@@ -256,9 +287,9 @@ internal sealed class SceneRenderer : IDisposable
     private void SetLighting(Rendering.Color background, Vector3 viewPos, float farClip)
     {
         var direction = _light?.Direction ?? Light.DefaultDirection;
-        var lightColor = _light is null ? new Vector3(0.85f, 0.82f, 0.78f) : _light.Color.Rgb() * _light.Intensity;
-        var sky = _light?.SkyAmbient.Rgb() ?? new Vector3(0.62f, 0.66f, 0.75f);
-        var ground = _light?.GroundAmbient.Rgb() ?? new Vector3(0.42f, 0.38f, 0.36f);
+        var lightColor = _light is null ? new Vector3(0.7f, 0.67f, 0.62f) : _light.Color.Rgb() * _light.Intensity;
+        var sky = _light?.SkyAmbient.Rgb() ?? new Vector3(0.5f, 0.53f, 0.6f);
+        var ground = _light?.GroundAmbient.Rgb() ?? new Vector3(0.34f, 0.3f, 0.29f);
         Raylib.SetShaderValue(_lit, _litLoc.LightDir, direction, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_lit, _litLoc.Sky, sky, ShaderUniformDataType.Vec3);
@@ -318,6 +349,25 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_lit, _litLoc.Receive, shape.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
         SetDiffuse(ref _litMaterial, shape.Color);
         Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(shape.Transform.LocalToWorld));
+        DrawCalls++;
+    }
+
+    private void DrawMesh(MeshRenderer renderer)
+    {
+        if (renderer.Mesh is not { } mesh || _engineMeshes.Get(mesh) is not { } gpu)
+        {
+            return;
+        }
+
+        var color = renderer.SharedMaterial?.Color ?? new Rendering.Color(0.85f, 0.85f, 0.88f);
+        Raylib.SetShaderValue(_lit, _litLoc.Gloss, 0.2f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_lit, _litLoc.Receive, 1, ShaderUniformDataType.Int);
+        SetDiffuse(ref _litMaterial, color);
+
+        // Run-time meshes (drawn strokes, roads) are often open or one-sided; draw both faces.
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu, _litMaterial, Matrix4x4.Transpose(renderer.Transform.LocalToWorld));
+        Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -387,7 +437,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private static unsafe void SetDiffuse(ref Material material, Rendering.Color color) =>
+    private static unsafe void SetDiffuse(ref RlMaterial material, Rendering.Color color) =>
         material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRl();
 
     private readonly struct LitLocations(Shader s)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
 
 namespace Orvo.Platform.Desktop.Tests;
 
@@ -15,6 +16,7 @@ internal static class DemoStage
     public static readonly Rendering.Color Ball = new(0.92f, 0.25f, 0.22f);
     public static readonly Rendering.Color Pillar = new(0.2f, 0.45f, 0.95f);
     public static readonly Rendering.Color Zone = new(0.25f, 1f, 0.45f, 0.45f);
+    public static readonly Rendering.Color Banner = new(0.36f, 0.3f, 0.85f);
 
     public static HeadlessHarness Create(float postWeight = 1f, bool confetti = false)
     {
@@ -88,6 +90,31 @@ internal static class DemoStage
 
         var volume = Object(scene, "Post", Vector3.Zero).AddComponent<PostProcessVolume>();
         volume.Weight = postWeight;
+
+        var canvas = scene.CreateObject("Canvas");
+        var c = canvas.AddComponent<Canvas>();
+        c.ReferenceWidth = 540f;
+        c.ReferenceHeight = 960f;
+        c.MatchWidthOrHeight = 0.5f;
+        var panel = scene.CreateObject("Banner", canvas.Transform);
+        panel.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1f), new Vector2(0f, -90f), new Vector2(420f, 110f));
+        var image = panel.AddComponent<Image>();
+        image.Color = Banner;
+        image.CornerRadius = 28f;
+        var title = scene.CreateObject("Title", panel.Transform);
+        title.AddComponent<RectTransform>().Stretch();
+        var label = title.AddComponent<Label>();
+        label.Text = "STAGE <b>1</b>";
+        label.FontSize = 56f;
+        label.Alignment = TextAlignment.MiddleCenter;
+        label.Color = Rendering.Color.White;
+        var hint = scene.CreateObject("Hint", canvas.Transform);
+        hint.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0f), new Vector2(0f, 120f), new Vector2(500f, 60f));
+        var hintLabel = hint.AddComponent<Label>();
+        hintLabel.Text = "ポーズをきめよう！ Drag a hand";
+        hintLabel.FontSize = 30f;
+        hintLabel.Alignment = TextAlignment.MiddleCenter;
+        hintLabel.Color = new Rendering.Color(0.25f, 0.22f, 0.35f);
 
         if (confetti)
         {
