@@ -1,11 +1,11 @@
 using KestLib.GameCommon;
 using KestLib.Utility;
-using R3;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using R3;
 
 namespace Orvo.Game.Tests.Common;
 
