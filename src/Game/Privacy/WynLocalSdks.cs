@@ -11,6 +11,8 @@ public sealed class WynLocalSdks : IWynSdks
 
     public bool SocialIsInitialized { get; set; }
 
+    public void Clear() => _calls.Clear();
+
     public void AttributionOptIn(string apiKey) => _calls.Add("attribution.optIn");
 
     public void AttributionOptOut(string apiKey) => _calls.Add("attribution.optOut");
