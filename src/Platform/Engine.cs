@@ -10,6 +10,7 @@ using Orvo.Platform.Reactive;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 using Orvo.Platform.Storage;
 using Orvo.Platform.Time;
 using Orvo.Platform.Tweening;
@@ -43,6 +44,10 @@ public sealed class Engine : IDisposable
         Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
         Assets = options.Assets;
         App = options.App;
+        Haptics = options.Haptics;
+        Analytics = options.AnalyticsPath is null
+            ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);
@@ -85,6 +90,11 @@ public sealed class Engine : IDisposable
     public IAssetLibrary Assets { get; }
 
     public AppInfo App { get; }
+
+    public IHapticsPlugin Haptics { get; }
+
+    /// <summary>The engine's custom-event analytics; drained on <see cref="Quit"/> and <see cref="Dispose"/>.</summary>
+    public CustomEventAnalytics Analytics { get; }
 
     public GameTimeProvider TimeProvider { get; }
 
@@ -157,13 +167,14 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame(unscaledTicks);
+        TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
         DeepLinks.Pump();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Tweens.Update();
-        TimeProvider.AdvanceTo(Clock.TimeTicks);
+        TimeProvider.FireDue();
         FrameProvider.Tick();
         Lifecycle.RunRoutines();
         Animation.Evaluate();
@@ -191,6 +202,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Analytics.Flush();
             Prefs.Save();
         }
     }
@@ -212,6 +224,7 @@ public sealed class Engine : IDisposable
         }
 
         ProjectScope?.Dispose();
+        Analytics.Dispose();
         Web.Dispose();
         if (s_current == this)
         {
@@ -256,6 +269,8 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Prefs);
         binder.BindInstanceAs(Assets);
         binder.BindInstance(App);
+        binder.BindInstanceAs(Haptics);
+        binder.BindInstance(Analytics);
         binder.BindInstanceAs<TimeProvider>(TimeProvider);
         binder.BindInstance(TimeProvider);
         binder.BindInstanceAs<FrameProvider>(FrameProvider);

@@ -4,6 +4,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 
 namespace Orvo.Platform;
 
@@ -17,6 +18,12 @@ public sealed class EngineOptions
     /// <summary>Preferences file; null keeps preferences in memory (tests).</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Custom-event analytics database; null records no events (tests that do not look at analytics).</summary>
+    public string? AnalyticsPath { get; init; }
+
+    /// <summary>Where recorded events are uploaded; null or without a collector keeps them local.</summary>
+    public AnalyticsUploadSettings? AnalyticsUpload { get; init; }
+
     public IPointerSource Pointer { get; init; } = new ScriptedPointer();
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
@@ -26,6 +33,9 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 960;
 
     public AppInfo App { get; init; } = new("1.0.0", "en");
+
+    /// <summary>The native haptics entries; this desktop build has none.</summary>
+    public IHapticsPlugin Haptics { get; init; } = new NoHapticsPlugin();
 
     /// <summary>Starts the browser for <see cref="Engine.Urls"/>; null starts the platform's opener process. Tests record instead.</summary>
     public Action<ProcessStartInfo>? UrlLauncher { get; init; }

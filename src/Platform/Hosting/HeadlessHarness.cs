@@ -15,13 +15,14 @@ namespace Orvo.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHarness : IDisposable
 {
-    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, TrackingAuthorization? tracking = null)
+    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, string? analyticsPath = null, TrackingAuthorization? tracking = null)
     {
         Engine = new Engine(new EngineOptions
         {
             Scenes = scenes,
             Assets = assets ?? new AssetLibrary(),
             PreferencesPath = preferencesPath,
+            AnalyticsPath = analyticsPath,
             Pointer = Pointer,
             LogSinks = [Log],
             App = app ?? new AppInfo("1.0.0", "en"),

@@ -1,0 +1,11 @@
+using Orvo.Platform.Injection;
+
+/// <summary>The run-wide services, shared by every scene that does not bind its own.</summary>
+public sealed class ProjectInstaller : IInstaller
+{
+    public void InstallBindings(Binder binder)
+    {
+        binder.BindCached<GamePhaseDomain>();
+        binder.BindCached<GameProgressDomain>();
+    }
+}
