@@ -19,6 +19,7 @@ public sealed class InGameInstaller : Component, IInstaller
     {
         binder.BindCached<GameInputDomain>();
         binder.BindCached<GameMainDomain>();
+        binder.BindCached<DrawDomain>();
         binder.BindCached<AnalyticsManagerDomain>();
         binder.BindCached<GamePhaseManager>();
         binder.BindCached<ClearJadgeManager>();
