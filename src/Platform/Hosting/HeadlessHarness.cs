@@ -31,6 +31,7 @@ public sealed class HeadlessHarness : IDisposable
             UrlLauncher = OpenedUrls.Add,
             Tracking = tracking ?? TrackingAuthorization.Unavailable,
         });
+        Engine.Ui.UseTextInput(Keyboard);
         Host = new HeadlessHost(Engine, frameSeconds);
     }
 
@@ -39,6 +40,9 @@ public sealed class HeadlessHarness : IDisposable
     public HeadlessHost Host { get; }
 
     public ScriptedPointer Pointer { get; } = new();
+
+    /// <summary>Keyboard text typed into the focused input field on the next frame.</summary>
+    public ScriptedTextInput Keyboard { get; } = new();
 
     public MemoryLogSink Log { get; } = new();
 

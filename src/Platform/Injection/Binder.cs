@@ -28,7 +28,7 @@ public sealed class Binder
     }
 
     /// <summary>Each request for <typeparamref name="TService"/> is answered with the <typeparamref name="TComponent"/> on <paramref name="owner"/>.</summary>
-    public void BindComponent<TService, TComponent>(SceneObject owner)
+    public void BindComponent<TService, TComponent>(SceneObject? owner)
         where TService : class
         where TComponent : Component, TService => BindComponent(typeof(TService), typeof(TComponent), owner);
 

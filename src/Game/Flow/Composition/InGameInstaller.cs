@@ -1,7 +1,10 @@
+using KestLib.Analytics;
 using Orvo.ClearJadge;
 using Orvo.GamePhase;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Scenes;
+using Orvo.TimeLine;
+using Orvo.Timer;
 
 /// <summary>The stage scene's services, new with each load; phase and progress stay the project scope's.</summary>
 public sealed class InGameInstaller : Component, IInstaller
@@ -18,7 +21,11 @@ public sealed class InGameInstaller : Component, IInstaller
     {
         binder.BindCached<GameInputDomain>();
         binder.BindCached<GameMainDomain>();
+        binder.BindCached<DrawDomain>();
+        binder.BindCached<AnalyticsManagerDomain>();
         binder.BindCached<GamePhaseManager>();
         binder.BindCached<ClearJadgeManager>();
+        binder.BindComponent<ITimeLineManager, TimeLineManager>(timeLineManagerObject);
+        binder.BindComponent<IPlayingTimer, PlayingTimer>(playingTimerObject);
     }
 }
