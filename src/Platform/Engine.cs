@@ -3,12 +3,14 @@ using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Input;
+using Orvo.Platform.Net;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Physics2D;
 using Orvo.Platform.Reactive;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 using Orvo.Platform.Storage;
 using Orvo.Platform.Time;
 using Orvo.Platform.Tweening;
@@ -42,6 +44,10 @@ public sealed class Engine : IDisposable
         Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
         Assets = options.Assets;
         App = options.App;
+        Haptics = options.Haptics;
+        Analytics = options.AnalyticsPath is null
+            ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);
@@ -51,6 +57,10 @@ public sealed class Engine : IDisposable
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(this);
+        Web = new WebRequests();
+        Urls = new UrlOpener(Log, options.UrlLauncher);
+        DeepLinks = new DeepLinkInbox(Log);
+        Tracking = options.Tracking;
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         Current = this;
     }
@@ -81,6 +91,11 @@ public sealed class Engine : IDisposable
 
     public AppInfo App { get; }
 
+    public IHapticsPlugin Haptics { get; }
+
+    /// <summary>The engine's custom-event analytics; drained on <see cref="Quit"/> and <see cref="Dispose"/>.</summary>
+    public CustomEventAnalytics Analytics { get; }
+
     public GameTimeProvider TimeProvider { get; }
 
     public GameFrameProvider FrameProvider { get; }
@@ -98,6 +113,18 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>HTTP requests with a time-out, awaited from routines; one shared client per engine.</summary>
+    public WebRequests Web { get; }
+
+    /// <summary>Opens http and https pages in the user's browser.</summary>
+    public UrlOpener Urls { get; }
+
+    /// <summary>Deep links from the command line or a second start, delivered on the frame thread.</summary>
+    public DeepLinkInbox DeepLinks { get; }
+
+    /// <summary>The phone platform's tracking-authorization service (unavailable on this platform by default).</summary>
+    public TrackingAuthorization Tracking { get; }
 
     /// <summary>The project scope; exists once <see cref="Start"/> has run.</summary>
     public Scope ProjectScope { get; private set; } = null!;
@@ -140,12 +167,14 @@ public sealed class Engine : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         Clock.BeginFrame(unscaledTicks);
+        TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
+        DeepLinks.Pump();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Tweens.Update();
-        TimeProvider.AdvanceTo(Clock.TimeTicks);
+        TimeProvider.FireDue();
         FrameProvider.Tick();
         Lifecycle.RunRoutines();
         Animation.Evaluate();
@@ -173,6 +202,7 @@ public sealed class Engine : IDisposable
         }
         finally
         {
+            Analytics.Flush();
             Prefs.Save();
         }
     }
@@ -194,6 +224,8 @@ public sealed class Engine : IDisposable
         }
 
         ProjectScope?.Dispose();
+        Analytics.Dispose();
+        Web.Dispose();
         if (s_current == this)
         {
             s_current = null;
@@ -237,6 +269,8 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Prefs);
         binder.BindInstanceAs(Assets);
         binder.BindInstance(App);
+        binder.BindInstanceAs(Haptics);
+        binder.BindInstance(Analytics);
         binder.BindInstanceAs<TimeProvider>(TimeProvider);
         binder.BindInstance(TimeProvider);
         binder.BindInstanceAs<FrameProvider>(FrameProvider);
@@ -247,5 +281,9 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Animation);
         binder.BindInstance(Ui);
         binder.BindInstance(Tweens);
+        binder.BindInstance(Web);
+        binder.BindInstance(Urls);
+        binder.BindInstance(DeepLinks);
+        binder.BindInstanceAs(Tracking);
     }
 }

@@ -1,8 +1,10 @@
+using System.Diagnostics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Services.Haptics;
 
 namespace Orvo.Platform;
 
@@ -16,6 +18,12 @@ public sealed class EngineOptions
     /// <summary>Preferences file; null keeps preferences in memory (tests).</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Custom-event analytics database; null records no events (tests that do not look at analytics).</summary>
+    public string? AnalyticsPath { get; init; }
+
+    /// <summary>Where recorded events are uploaded; null or without a collector keeps them local.</summary>
+    public AnalyticsUploadSettings? AnalyticsUpload { get; init; }
+
     public IPointerSource Pointer { get; init; } = new ScriptedPointer();
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];
@@ -25,6 +33,15 @@ public sealed class EngineOptions
     public int ScreenHeight { get; init; } = 960;
 
     public AppInfo App { get; init; } = new("1.0.0", "en");
+
+    /// <summary>The native haptics entries; this desktop build has none.</summary>
+    public IHapticsPlugin Haptics { get; init; } = new NoHapticsPlugin();
+
+    /// <summary>Starts the browser for <see cref="Engine.Urls"/>; null starts the platform's opener process. Tests record instead.</summary>
+    public Action<ProcessStartInfo>? UrlLauncher { get; init; }
+
+    /// <summary>The tracking-authorization service of the platform.</summary>
+    public TrackingAuthorization Tracking { get; init; } = TrackingAuthorization.Unavailable;
 
     /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;

@@ -39,12 +39,28 @@ public sealed class GameTimeProvider : TimeProvider
     /// <summary>Moves game time to <paramref name="nowTicks"/> and fires every timer now due, earliest first.</summary>
     public void AdvanceTo(long nowTicks)
     {
+        SetNow(nowTicks);
+        FireDue();
+    }
+
+    /// <summary>
+    /// Moves game time without firing anything. The engine does this at the start of a frame, so timers armed during
+    /// the frame count from the frame's own time; <see cref="FireDue"/> runs later in the frame.
+    /// </summary>
+    public void SetNow(long nowTicks)
+    {
         if (nowTicks < _nowTicks)
         {
             throw new ArgumentOutOfRangeException(nameof(nowTicks), "game time cannot go backwards");
         }
 
         _nowTicks = nowTicks;
+    }
+
+    /// <summary>Fires every timer due at the current game time, earliest first, ties in arming order.</summary>
+    public void FireDue()
+    {
+        var nowTicks = _nowTicks;
         _due.Clear();
         foreach (var timer in _timers)
         {

@@ -95,12 +95,12 @@ public abstract class Component
     }
 
     /// <summary>After a physics step: a collider of this object began overlapping a trigger, or this object's trigger began overlapping <paramref name="other"/>.</summary>
-    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    protected virtual void OnTriggerEnter(Physics.Collider other)
     {
     }
 
     /// <summary>After a physics step: an overlap reported by <see cref="OnTriggerEnter"/> ended.</summary>
-    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    protected virtual void OnTriggerExit(Physics.Collider other)
     {
     }
 
@@ -109,6 +109,32 @@ public abstract class Component
     }
 
     internal void TrackDisposable(IDisposable disposable) => _disposables.Add(disposable);
+
+    /// <summary>Delivers a trigger enter from the physics layer; an exception is logged, not thrown into the step.</summary>
+    internal void NotifyTriggerEnter(Physics.Collider other)
+    {
+        try
+        {
+            OnTriggerEnter(other);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, $"{GetType().Name}.OnTriggerEnter on '{Owner.Name}'");
+        }
+    }
+
+    /// <summary>Delivers a trigger exit from the physics layer; an exception is logged, not thrown into the step.</summary>
+    internal void NotifyTriggerExit(Physics.Collider other)
+    {
+        try
+        {
+            OnTriggerExit(other);
+        }
+        catch (Exception e)
+        {
+            Engine.Log.Exception(e, $"{GetType().Name}.OnTriggerExit on '{Owner.Name}'");
+        }
+    }
 
     /// <summary>Brings the lifecycle in line with the owner's activity and the enabled switch.</summary>
     internal void RefreshLiveness()

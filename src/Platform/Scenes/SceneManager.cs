@@ -86,6 +86,13 @@ public sealed class SceneManager
         }
 
         _loaded.Clear();
+
+        // A scene change is the natural checkpoint for writes the old scene left unsaved.
+        if (_engine.Prefs.IsDirty)
+        {
+            _engine.Prefs.Save();
+        }
+
         var next = Build(name);
         _loaded.Add(next);
         LoadCount++;

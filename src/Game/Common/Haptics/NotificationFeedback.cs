@@ -1,0 +1,8 @@
+namespace KestLib.Manager;
+
+public enum NotificationFeedback
+{
+    Success = 0,
+    Warning = 1,
+    Error = 2,
+}

@@ -1,0 +1,27 @@
+using KestLib.Analytics;
+using Orvo.ClearJadge;
+using Orvo.GamePhase;
+using Orvo.Platform.Injection;
+using Orvo.Platform.Scenes;
+
+/// <summary>The stage scene's services, new with each load; phase and progress stay the project scope's.</summary>
+public sealed class InGameInstaller : Component, IInstaller
+{
+    public SceneObject? timeLineManagerObject;
+
+    public SceneObject? chaseUICreaterObject;
+
+    public SceneObject? playingTimerObject;
+
+    public SceneObject? ikControllerObject;
+
+    public void InstallBindings(Binder binder)
+    {
+        binder.BindCached<GameInputDomain>();
+        binder.BindCached<GameMainDomain>();
+        binder.BindCached<DrawDomain>();
+        binder.BindCached<AnalyticsManagerDomain>();
+        binder.BindCached<GamePhaseManager>();
+        binder.BindCached<ClearJadgeManager>();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Reflection;
+using InGame.DebugMode;
+using Orvo.Platform;
+using Orvo.Platform.Content;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Hosting;
+using Orvo.Platform.Injection;
+using Orvo.Platform.Input;
+using Orvo.Platform.Services;
+using Orvo.Platform.Storage;
+
+namespace Orvo.App;
+
+/// <summary>The composition root of a run: content, engine services, project installers and the host that drives the frames.</summary>
+internal sealed class GameLauncher : IDisposable
+{
+    /// <summary>The scene the game opens first.</summary>
+    public const string FirstScene = "Boot";
+
+    private readonly List<IDisposable> _owned = [];
+
+    public GameLauncher(LaunchOptions options, TextWriter stdout)
+    {
+        Options = options;
+        Content = LoadContent(options.ContentPath);
+        var sinks = new List<ILogSink>();
+        if (options.LogPath == "-")
+        {
+            sinks.Add(new TextWriterLogSink(stdout));
+        }
+        else if (options.LogPath is not null)
+        {
+            var writer = new StreamWriter(options.LogPath, append: false);
+            _owned.Add(writer);
+            sinks.Add(new TextWriterLogSink(writer));
+        }
+
+        IPointerSource pointer = options.InputPath is null ? new ScriptedPointer() : new ReplayPointer(PointerRecording.Load(options.InputPath));
+        if (options.RecordPath is not null)
+        {
+            Recorder = new RecordingPointer(pointer);
+            pointer = Recorder;
+        }
+
+        Engine = new Engine(new EngineOptions
+        {
+            Scenes = Content.Scenes,
+            Assets = Content.Assets,
+            PreferencesPath = options.PrefsPath ?? Preferences.DefaultPath("Orvo"),
+            Pointer = pointer,
+            LogSinks = sinks,
+            ScreenWidth = options.Size.Width,
+            ScreenHeight = options.Size.Height,
+            App = new AppInfo(AppVersion(), options.Language ?? "en"),
+            AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
+            AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
+        });
+    }
+
+    public LaunchOptions Options { get; }
+
+    public ContentSet Content { get; }
+
+    public Engine Engine { get; }
+
+    public RecordingPointer? Recorder { get; }
+
+    private string ConfigDirectory => Path.Combine(Content.Folder.Root, ContentFolder.ConfigFolder);
+
+    public static ContentSet LoadContent(string? contentPath)
+    {
+        var types = new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly);
+        return new ContentSet(ContentFolder.Find(contentPath), types);
+    }
+
+    public static string AppVersion() =>
+        typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
+
+    /// <summary>Builds the project scope and requests the first scene (built before this returns).</summary>
+    public void Start()
+    {
+        if (Options.Stage is { } stage)
+        {
+            DebugData.DebugStageIndex = stage;
+        }
+
+        var outside = new OutsideServicesInstaller(OutsideServicesSettings.Load(ConfigDirectory));
+        var installers = new List<IInstaller> { outside, new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller") };
+        Engine.Start(installers, FirstScene);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>
+    public void RunHeadless(int frames)
+    {
+        var host = new HeadlessHost(Engine, Options.FixedDt ?? 1.0 / 60.0);
+        host.Step(frames);
+        Quit();
+    }
+
+    public void Quit()
+    {
+        Engine.Quit();
+        if (Recorder is not null && Options.RecordPath is not null)
+        {
+            Recorder.Recording.Save(Options.RecordPath);
+        }
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        foreach (var owned in _owned)
+        {
+            owned.Dispose();
+        }
+    }
+
+    private static string DefaultAnalyticsPath() =>
+        Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Orvo", "analytics.db");
+}

@@ -1,0 +1,35 @@
+namespace Orvo.App;
+
+/// <summary>What the command line asked for when starting the game.</summary>
+internal sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+
+    public int? Frames { get; init; }
+
+    public double? FixedDt { get; init; }
+
+    public int? Stage { get; init; }
+
+    public string? PrefsPath { get; init; }
+
+    public string? LogPath { get; init; }
+
+    public string? InputPath { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public int? ScreenshotFrame { get; init; }
+
+    public string? DeepLink { get; init; }
+
+    public (int Width, int Height) Size { get; init; } = (540, 960);
+
+    public string? ContentPath { get; init; }
+
+    public string? Language { get; init; }
+
+    public string? AnalyticsPath { get; init; }
+}

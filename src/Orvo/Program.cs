@@ -1,0 +1,3 @@
+using Orvo.App;
+
+return GameCommandLine.Run(args, Console.Out, Console.Error);

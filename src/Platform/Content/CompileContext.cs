@@ -1,0 +1,38 @@
+namespace Orvo.Platform.Content;
+
+/// <summary>What compiling one file needs: the content set, where problems go, and the objects references may name.</summary>
+internal sealed class CompileContext(ContentSet content, string file, List<ContentProblem> problems)
+{
+    public ContentSet Content { get; } = content;
+
+    public string File { get; } = file;
+
+    public List<ContentProblem> Problems { get; } = problems;
+
+    /// <summary>Objects of the file by id, with the types of their components; null where objects cannot be referenced (assets).</summary>
+    public Dictionary<string, ObjectInfo>? Objects { get; set; }
+
+    public int ProblemCount => Problems.Count;
+
+    public void Report(string path, string message) => Problems.Add(new ContentProblem(File, path, message));
+}
+
+/// <summary>An object of the file being compiled, as references see it.</summary>
+internal sealed record ObjectInfo(int Index, List<Type> ComponentTypes);
+
+/// <summary>The objects built so far from one file, by their index in it; references resolve against it.</summary>
+internal sealed class BuildContext(Scenes.SceneObject[] objects)
+{
+    public static readonly BuildContext Empty = new([]);
+
+    public Scenes.SceneObject[] Objects { get; } = objects;
+}
+
+/// <summary>Makes a configured value for one build.</summary>
+internal delegate object? ValueFactory(BuildContext context);
+
+/// <summary>A field and the value a build puts into it.</summary>
+internal readonly record struct FieldAssignment(ConfiguredMember Field, ValueFactory Value)
+{
+    public void Apply(object target, BuildContext context) => Field.SetValue(target, Value(context));
+}

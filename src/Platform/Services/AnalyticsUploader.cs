@@ -1,0 +1,253 @@
+using System.Collections.Concurrent;
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Orvo.Platform.Services;
+
+/// <summary>
+/// Sends stored custom events that are not yet marked sent to a collector, in id order, as JSON batches POSTed from
+/// a background thread (never the frame thread). A batch is marked sent only after a 2xx answer; any other answer
+/// or a network failure keeps it and retries with exponential back-off. Unsent events stay in the database across
+/// runs, so delivery is at least once; each event carries its database id, run id and sequence number so the
+/// collector can drop duplicates.
+/// </summary>
+/// <remarks>
+/// Body of one POST: <c>{"events": [{"id": 1, "run_id": "…", "seq": 1, "name": "game_start", "params": {…},
+/// "recorded_utc": "…", "frame": 12}, …]}</c>.
+/// </remarks>
+public sealed class AnalyticsUploader : IDisposable
+{
+    private readonly string _databasePath;
+    private readonly AnalyticsUploadSettings _settings;
+    private readonly Uri _url;
+    private readonly HttpClient _http;
+    private readonly ConcurrentQueue<string> _problems;
+    private readonly ManualResetEventSlim _wake = new(true);
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Thread _thread;
+    private long _sent;
+    private long _attempts;
+    private bool _disposed;
+
+    /// <summary>Starts uploading from the database at <paramref name="databasePath"/> to <see cref="AnalyticsUploadSettings.CollectorUrl"/>.</summary>
+    public AnalyticsUploader(string databasePath, AnalyticsUploadSettings settings)
+        : this(databasePath, settings, new ConcurrentQueue<string>())
+    {
+    }
+
+    internal AnalyticsUploader(string databasePath, AnalyticsUploadSettings settings, ConcurrentQueue<string> problems)
+    {
+        _databasePath = databasePath;
+        _settings = settings;
+        _url = settings.CollectorUrl ?? throw new ArgumentException("the upload settings name no collector URL", nameof(settings));
+        _problems = problems;
+        _http = new HttpClient { Timeout = settings.Timeout };
+        _thread = new Thread(Run) { IsBackground = true, Name = "analytics upload" };
+        _thread.Start();
+    }
+
+    /// <summary>Events acknowledged by the collector and marked sent in this run.</summary>
+    public long SentCount => Interlocked.Read(ref _sent);
+
+    /// <summary>POSTs made in this run, successful or not.</summary>
+    public long Attempts => Interlocked.Read(ref _attempts);
+
+    /// <summary>Problems met in the background (failed POSTs, database errors), taken one at a time.</summary>
+    public bool TryTakeProblem(out string problem) => _problems.TryDequeue(out problem!);
+
+    /// <summary>Tells the uploader new events were committed, so it looks now instead of at its next poll.</summary>
+    public void Notify()
+    {
+        if (!_disposed)
+        {
+            _wake.Set();
+        }
+    }
+
+    /// <summary>Stops uploading; an unanswered batch stays unsent for the next run.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _stop.Cancel();
+        _thread.Join(TimeSpan.FromSeconds(10));
+        _http.Dispose();
+        _stop.Dispose();
+        _wake.Dispose();
+    }
+
+    private void Run()
+    {
+        SqliteConnection? connection = null;
+        var failures = 0;
+        try
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                List<RecordedEvent> batch;
+                try
+                {
+                    connection ??= OpenIfPresent();
+                    batch = connection is null ? [] : SelectUnsent(connection);
+                }
+                catch (SqliteException e)
+                {
+                    _problems.Enqueue($"{_databasePath}: reading unsent analytics events failed ({e.Message})");
+                    connection?.Dispose();
+                    connection = null;
+                    batch = [];
+                }
+
+                if (batch.Count == 0)
+                {
+                    WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _settings.PollInterval);
+                    _wake.Reset();
+                    continue;
+                }
+
+                if (Post(batch))
+                {
+                    failures = 0;
+                    MarkSent(connection!, batch);
+                    continue;
+                }
+
+                failures++;
+                var delay = TimeSpan.FromTicks(Math.Min(_settings.MaxRetryDelay.Ticks, _settings.RetryDelay.Ticks << Math.Min(failures - 1, 30)));
+                _stop.Token.WaitHandle.WaitOne(delay);
+            }
+        }
+        finally
+        {
+            connection?.Dispose();
+        }
+    }
+
+    private SqliteConnection? OpenIfPresent()
+    {
+        if (!File.Exists(_databasePath))
+        {
+            return null;
+        }
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = _databasePath,
+            Mode = SqliteOpenMode.ReadWrite,
+            Pooling = false,
+        }.ToString());
+        connection.Open();
+        AnalyticsDatabase.Execute(connection, "PRAGMA busy_timeout = 5000;");
+        return connection;
+    }
+
+    private List<RecordedEvent> SelectUnsent(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id, run_id, seq, name, params_json, recorded_utc, frame FROM events WHERE sent = 0 ORDER BY id LIMIT $limit";
+        command.Parameters.AddWithValue("$limit", _settings.BatchSize);
+        using var reader = command.ExecuteReader();
+        var batch = new List<RecordedEvent>();
+        while (reader.Read())
+        {
+            batch.Add(new RecordedEvent(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4), reader.GetString(5), reader.GetInt64(6), false));
+        }
+
+        return batch;
+    }
+
+    private bool Post(List<RecordedEvent> batch)
+    {
+        Interlocked.Increment(ref _attempts);
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(Payload(batch)) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+            using var response = _http.Send(request, _stop.Token);
+            if (response.IsSuccessStatusCode)
+            {
+                return true;
+            }
+
+            _problems.Enqueue($"{_url}: the analytics collector answered {(int)response.StatusCode}; {batch.Count} events stay unsent and are retried");
+            return false;
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        {
+            if (!_stop.IsCancellationRequested)
+            {
+                _problems.Enqueue($"{_url}: sending {batch.Count} analytics events failed ({e.Message}); they stay unsent and are retried");
+            }
+
+            return false;
+        }
+    }
+
+    private void MarkSent(SqliteConnection connection, List<RecordedEvent> batch)
+    {
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = "UPDATE events SET sent = 1 WHERE id = $id";
+            var id = command.Parameters.Add("$id", SqliteType.Integer);
+            foreach (var e in batch)
+            {
+                id.Value = e.Id;
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+            Interlocked.Add(ref _sent, batch.Count);
+        }
+        catch (SqliteException e)
+        {
+            // The collector has them; sending them again is the at-least-once promise, de-duplicated by id there.
+            _problems.Enqueue($"{_databasePath}: marking {batch.Count} uploaded analytics events as sent failed ({e.Message}); they will be sent again");
+        }
+    }
+
+    private static byte[] Payload(List<RecordedEvent> batch)
+    {
+        using var stream = new MemoryStream();
+        using (var json = new Utf8JsonWriter(stream))
+        {
+            json.WriteStartObject();
+            json.WriteStartArray("events");
+            foreach (var e in batch)
+            {
+                json.WriteStartObject();
+                json.WriteNumber("id", e.Id);
+                json.WriteString("run_id", e.RunId);
+                json.WriteNumber("seq", e.Seq);
+                json.WriteString("name", e.Name);
+                json.WritePropertyName("params");
+                try
+                {
+                    using var parameters = JsonDocument.Parse(e.ParamsJson);
+                    parameters.RootElement.WriteTo(json);
+                }
+                catch (JsonException)
+                {
+                    // A row damaged outside the game still goes out, as text, rather than blocking every later event.
+                    json.WriteStringValue(e.ParamsJson);
+                }
+
+                json.WriteString("recorded_utc", e.RecordedUtc);
+                json.WriteNumber("frame", e.Frame);
+                json.WriteEndObject();
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+
+        return stream.ToArray();
+    }
+}

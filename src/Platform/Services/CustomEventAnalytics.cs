@@ -1,0 +1,282 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Orvo.Platform.Diagnostics;
+
+namespace Orvo.Platform.Services;
+
+/// <summary>
+/// The engine's custom-event analytics. <see cref="CustomEvent"/> validates the event, turns its parameters into
+/// JSON, stamps it with the UTC wall time, the frame number and a sequence number, and puts it on an in-memory
+/// queue; a background writer commits queued events in batches to a local SQLite database (see
+/// <see cref="AnalyticsDatabase"/>), so a call never waits for the disk. <see cref="Flush"/> and
+/// <see cref="Dispose"/> drain the queue; an event counts as written once its transaction is committed.
+/// With upload settings that name a collector, an <see cref="AnalyticsUploader"/> sends committed events on.
+/// </summary>
+/// <remarks>
+/// <see cref="CustomEvent"/> may be called from any thread; problems met in the background are written to the log
+/// as warnings on the next call, <see cref="Flush"/> or <see cref="Dispose"/> from the frame thread.
+/// </remarks>
+public sealed class CustomEventAnalytics : IDisposable
+{
+    /// <summary>Longest event name accepted.</summary>
+    public const int MaxNameLength = 256;
+
+    private static readonly TimeSpan DefaultFlushTimeout = TimeSpan.FromSeconds(30);
+
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? t_buffer;
+
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_json;
+
+    private readonly Log _log;
+    private readonly Func<long> _frame;
+    private readonly AnalyticsWriter? _writer;
+    private readonly ConcurrentQueue<string> _problems = new();
+    private long _seq;
+    private volatile bool _disposed;
+
+    private CustomEventAnalytics(string? path, Log log, Func<long> frame, SqliteConnection? connection, string? openError, AnalyticsUploadSettings? upload)
+    {
+        Path = path;
+        _log = log;
+        _frame = frame;
+        OpenError = openError;
+        if (connection is null)
+        {
+            return;
+        }
+
+        _writer = new AnalyticsWriter(connection, RunId, _problems);
+        if (upload?.CollectorUrl is not null)
+        {
+            Uploader = new AnalyticsUploader(path!, upload, _problems);
+            _writer.Committed = Uploader.Notify;
+        }
+    }
+
+    /// <summary>The database file; null when this run records nothing.</summary>
+    public string? Path { get; }
+
+    /// <summary>Id of this run, new for every store opened; stored with each event.</summary>
+    public string RunId { get; } = Guid.NewGuid().ToString("N");
+
+    /// <summary>Why the store could not be opened; null when it was, or when none was configured.</summary>
+    public string? OpenError { get; }
+
+    /// <summary>True while events are being recorded.</summary>
+    public bool IsRecording => _writer is not null && !_disposed;
+
+    /// <summary>Events accepted (result <see cref="AnalyticsResult.Ok"/>) so far.</summary>
+    public long AcceptedCount => Interlocked.Read(ref _seq);
+
+    /// <summary>Accepted events whose transaction has been committed.</summary>
+    public long CommittedCount => _writer?.CommittedCount ?? 0;
+
+    /// <summary>The uploader of this run; null when no collector is configured.</summary>
+    public AnalyticsUploader? Uploader { get; }
+
+    /// <summary>A store that records nothing: every call answers <see cref="AnalyticsResult.NotConfigured"/>.</summary>
+    public static CustomEventAnalytics Disabled(Log log, Func<long> frame) => new(null, log, frame, null, null, null);
+
+    /// <summary>
+    /// Opens the database at <paramref name="path"/> (created if missing). A file that is not a database is moved
+    /// aside with one warning and a new one is started; any other failure leaves the store unavailable, with one
+    /// warning, and every call then answers <see cref="AnalyticsResult.StoreUnavailable"/>.
+    /// </summary>
+    /// <param name="path">The database file.</param>
+    /// <param name="log">The engine log, written on the frame thread only.</param>
+    /// <param name="frame">The current frame number.</param>
+    /// <param name="upload">Upload settings; null or without a collector URL keeps events local.</param>
+    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        SqliteConnection connection;
+        try
+        {
+            connection = OpenOrReplaceDamaged(path, log);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            var error = $"{path}: the analytics database could not be opened ({e.Message}); no events are recorded in this run";
+            log.Warning(error);
+            return new CustomEventAnalytics(path, log, frame, null, error, null);
+        }
+
+        return new CustomEventAnalytics(path, log, frame, connection, null, upload);
+    }
+
+    /// <summary>
+    /// Records one event named <paramref name="name"/> with <paramref name="parameters"/> (null = none). Values may
+    /// be strings, booleans, integers, finite floating-point numbers, decimals or null. The dictionary is read
+    /// during the call and not kept.
+    /// </summary>
+    /// <returns><see cref="AnalyticsResult.Ok"/> when the event was queued for writing, otherwise why it was not.</returns>
+    public AnalyticsResult CustomEvent(string name, IDictionary<string, object>? parameters)
+    {
+        if (!_problems.IsEmpty)
+        {
+            ReportProblems();
+        }
+
+        if (_disposed)
+        {
+            return AnalyticsResult.Disposed;
+        }
+
+        if (_writer is null)
+        {
+            return OpenError is null ? AnalyticsResult.NotConfigured : AnalyticsResult.StoreUnavailable;
+        }
+
+        if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength)
+        {
+            return AnalyticsResult.InvalidName;
+        }
+
+        if (!TrySerialize(parameters, out var json))
+        {
+            return AnalyticsResult.InvalidParameters;
+        }
+
+        var seq = Interlocked.Increment(ref _seq);
+        _writer.Enqueue(new PendingEvent(seq, name, json, DateTime.UtcNow, _frame()));
+        return AnalyticsResult.Ok;
+    }
+
+    /// <summary>
+    /// Blocks until every event accepted before the call is committed, or <paramref name="timeout"/> (30 s by
+    /// default) passes. For quitting, tools and tests; not for per-frame use.
+    /// </summary>
+    /// <returns>True when everything accepted is committed.</returns>
+    public bool Flush(TimeSpan? timeout = null)
+    {
+        var done = _writer is null || _disposed || _writer.WaitForCommitted(timeout ?? DefaultFlushTimeout);
+        ReportProblems();
+        return done;
+    }
+
+    /// <summary>Writes problems met in the background to the log as warnings. Call from the frame thread.</summary>
+    public void ReportProblems()
+    {
+        while (_problems.TryDequeue(out var problem))
+        {
+            _log.Warning(problem);
+        }
+    }
+
+    /// <summary>Drains the queue, commits it, stops the uploader and closes the database.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        Uploader?.Dispose();
+        _writer?.Stop(DefaultFlushTimeout);
+        ReportProblems();
+    }
+
+    private static SqliteConnection OpenOrReplaceDamaged(string path, Log log)
+    {
+        try
+        {
+            return AnalyticsDatabase.OpenForWriting(path);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is AnalyticsDatabase.NotADatabase or AnalyticsDatabase.Corrupt)
+        {
+            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            File.Move(path, aside, overwrite: true);
+            foreach (var suffix in (string[])["-wal", "-shm"])
+            {
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, aside + suffix, overwrite: true);
+                }
+            }
+
+            log.Warning($"{path}: the analytics database could not be read ({e.Message}); it was moved to {aside} and a new one was started");
+            return AnalyticsDatabase.OpenForWriting(path);
+        }
+    }
+
+    private static bool TrySerialize(IDictionary<string, object>? parameters, out string json)
+    {
+        if (parameters is null || parameters.Count == 0)
+        {
+            json = "{}";
+            return true;
+        }
+
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(256);
+        buffer.ResetWrittenCount();
+        var writer = t_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        foreach (var (key, value) in parameters)
+        {
+            if (string.IsNullOrEmpty(key))
+            {
+                json = "";
+                return false;
+            }
+
+            writer.WritePropertyName(key);
+            if (!TryWriteValue(writer, value))
+            {
+                json = "";
+                return false;
+            }
+        }
+
+        writer.WriteEndObject();
+        writer.Flush();
+        json = Encoding.UTF8.GetString(buffer.WrittenSpan);
+        return true;
+    }
+
+    private static bool TryWriteValue(Utf8JsonWriter writer, object? value)
+    {
+        switch (value)
+        {
+            case null:
+                writer.WriteNullValue();
+                return true;
+            case string s:
+                writer.WriteStringValue(s);
+                return true;
+            case int i:
+                writer.WriteNumberValue(i);
+                return true;
+            case long l:
+                writer.WriteNumberValue(l);
+                return true;
+            case bool b:
+                writer.WriteBooleanValue(b);
+                return true;
+            case float f when float.IsFinite(f):
+                writer.WriteNumberValue(f);
+                return true;
+            case double d when double.IsFinite(d):
+                writer.WriteNumberValue(d);
+                return true;
+            case decimal m:
+                writer.WriteNumberValue(m);
+                return true;
+            case short or byte or sbyte or ushort or uint:
+                writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+                return true;
+            case ulong u:
+                writer.WriteNumberValue(u);
+                return true;
+            default:
+                return false;
+        }
+    }
+}

@@ -1,0 +1,215 @@
+using System.Numerics;
+using Orvo.Platform.Animation;
+
+namespace Orvo.Platform.Tests.Animation;
+
+public sealed class FullBodyIKTests
+{
+    private static readonly AvatarIKGoal[] s_limbs = [AvatarIKGoal.LeftFoot, AvatarIKGoal.RightFoot, AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand];
+
+    public static TheoryData<float, float, float> ReachableRightHandTargets => new()
+    {
+        { -0.45f, 1.2f, -0.2f },
+        { -0.3f, 1.6f, -0.1f },
+        { -0.45f, 1.05f, 0.1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReachableRightHandTargets))]
+    public void ReachableHandTargetIsMetWhileTheBodyKeepsItsShape(float x, float y, float z)
+    {
+        using var rig = new RigFixture();
+        var target = new Vector3(x, y, z);
+        rig.Anchors[0].Position = target;
+        rig.Game.Step();
+
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, target) < 1e-3f);
+        Assert.True(rig.WorstLengthError() < 1e-4f, $"length error {rig.WorstLengthError()}");
+        for (var i = 1; i < 6; i++)
+        {
+            Assert.True(Vector3.Distance(rig.Bone(RigFixture.AnchorBones[i]).Position, rig.Anchors[i].Position) < 1e-3f, $"{RigFixture.AnchorBones[i]} left its target");
+        }
+
+        Assert.True(rig.BendSign(AvatarIKGoal.RightHand) > 0.01f, "the elbow should bend the natural way");
+    }
+
+    [Theory]
+    [InlineData(true, 0.1f)]
+    [InlineData(false, 0.01f)]
+    public void UnreachableHandTargetPullsTheBodyAlong(bool otherTargetsHold, float expectedGainOrMiss)
+    {
+        using var rig = new RigFixture();
+        if (!otherTargetsHold)
+        {
+            for (var i = 1; i < 6; i++)
+            {
+                rig.Anchors[i].Owner.Destroy();
+            }
+        }
+
+        rig.Game.Step();
+        var restHips = rig.Bone(HumanBodyBones.Hips).Position;
+        var target = new Vector3(-1.6f, 1.3f, -0.3f);
+        rig.Anchors[0].Position = target;
+        rig.Game.Step();
+
+        var hips = rig.Bone(HumanBodyBones.Hips).Position;
+        Assert.True(Vector3.Dot(hips - restHips, Vector3.Normalize(target - restHips)) > 0.1f, $"hips moved {hips - restHips}");
+        var miss = Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, target);
+        if (otherTargetsHold)
+        {
+            // Better than the arm alone could do from where the shoulder stood, while the feet stay planted.
+            var armOnly = Vector3.Distance(HumanoidRigBuilder.RestPosition(HumanBodyBones.RightUpperArm), target) - 0.53f;
+            Assert.True(miss < armOnly - expectedGainOrMiss, $"hand misses by {miss}, the arm alone by {armOnly}");
+            Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.LeftFoot).Position, rig.Anchors[3].Position) < 0.05f, "the left foot let go");
+        }
+        else
+        {
+            Assert.True(miss < expectedGainOrMiss, $"hand misses by {miss}");
+        }
+
+        Assert.True(rig.WorstLengthError() < 1e-4f);
+    }
+
+    [Fact]
+    public void PosesFromManyTargetsKeepLengthsAndNeverBendBackwards()
+    {
+        using var rig = new RigFixture();
+        var random = new Random(7);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            for (var i = 0; i < 6; i++)
+            {
+                var rest = HumanoidRigBuilder.RestPosition(RigFixture.AnchorBones[i]);
+                var jitter = new Vector3(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f, random.NextSingle() - 0.5f) * 0.8f;
+                rig.Anchors[i].Position = rest + jitter;
+            }
+
+            rig.Game.Step();
+            Assert.True(rig.WorstLengthError() < 1e-4f, $"frame {frame}: length error {rig.WorstLengthError()}");
+            foreach (var limb in s_limbs)
+            {
+                Assert.True(rig.BendSign(limb) >= -1e-4f, $"frame {frame}: {limb} bends backwards ({rig.BendSign(limb)})");
+            }
+        }
+    }
+
+    [Fact]
+    public void HeadTargetBendsTheSpineTowardIt()
+    {
+        using var rig = new RigFixture();
+        rig.Solver.RightHand.PositionWeight = 0f;
+        rig.Solver.LeftHand.PositionWeight = 0f;
+        var target = new Vector3(-0.3f, 1.40f, -0.05f);
+        rig.Anchors[5].Position = target;
+        rig.Game.Step();
+
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.Head).Position, target) < 0.01f, $"head at {rig.Bone(HumanBodyBones.Head).Position}");
+        Assert.True(rig.Bone(HumanBodyBones.Chest).Position.X < -0.02f, $"the chest should lean toward the head target: {rig.Bone(HumanBodyBones.Chest).Position} head {rig.Bone(HumanBodyBones.Head).Position}");
+        Assert.True(rig.Bone(HumanBodyBones.Neck).Position.X < rig.Bone(HumanBodyBones.Chest).Position.X, "the spine should curve, not kink at the neck");
+    }
+
+    [Fact]
+    public void StillTargetsGiveAStillPose()
+    {
+        using var rig = new RigFixture();
+        rig.Anchors[0].Position = new Vector3(-1.4f, 1.5f, -0.4f);
+        rig.Anchors[3].Position = new Vector3(0.3f, 0.3f, -0.3f);
+        rig.Anchors[5].Position = new Vector3(0.1f, 1.5f, -0.2f);
+        rig.Game.Step();
+        var first = rig.WorldPose();
+        rig.Game.Step(5);
+        var later = rig.WorldPose();
+        for (var i = 0; i < first.Length; i++)
+        {
+            Assert.True(Vector3.Distance(first[i], later[i]) < 1e-5f, $"{(HumanBodyBones)i} drifted {Vector3.Distance(first[i], later[i])}");
+        }
+    }
+
+    [Fact]
+    public void StillTargetsGiveAStillPoseEvenWithTheAnimatorOff()
+    {
+        using var rig = new RigFixture();
+        rig.Animator.Enabled = false;
+        rig.Anchors[0].Position = new Vector3(-0.5f, 1.1f, -0.2f);
+        rig.Game.Step();
+        var first = rig.WorldPose();
+        rig.Game.Step(5);
+        var later = rig.WorldPose();
+        for (var i = 0; i < first.Length; i++)
+        {
+            Assert.True(Vector3.Distance(first[i], later[i]) < 1e-5f, $"{(HumanBodyBones)i} drifted");
+        }
+    }
+
+    public static TheoryData<float, bool> WeightCases => new()
+    {
+        { 0f, true },
+        { 0.5f, true },
+        { 1f, true },
+        { 1f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(WeightCases))]
+    public void MasterWeightBlendsFromTheAnimatedPose(float weight, bool enabled)
+    {
+        using var rig = new RigFixture();
+        var animated = HumanoidRigBuilder.RestPosition(HumanBodyBones.RightHand);
+        var target = new Vector3(-0.4f, 1.1f, -0.25f);
+        rig.Anchors[0].Position = target;
+        rig.Solver.Weight = weight;
+        rig.Solver.Enabled = enabled;
+        rig.Game.Step();
+
+        var expected = enabled ? Vector3.Lerp(animated, target, weight) : animated;
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, expected) < 1e-3f, $"hand at {rig.Bone(HumanBodyBones.RightHand).Position}, expected {expected}");
+        if (weight == 0f || !enabled)
+        {
+            var pose = rig.WorldPose();
+            for (var i = 0; i < pose.Length; i++)
+            {
+                Assert.True(Vector3.Distance(pose[i], HumanoidRigBuilder.RestPosition((HumanBodyBones)i)) < 1e-6f, $"{(HumanBodyBones)i} moved");
+            }
+        }
+    }
+
+    [Fact]
+    public void WeightAboveOneFromAFadeActsAsOne()
+    {
+        using var rig = new RigFixture();
+        var target = new Vector3(-0.4f, 1.1f, -0.25f);
+        rig.Anchors[0].Position = target;
+        rig.Solver.Weight = 1.0000001f;
+        rig.Game.Step();
+        Assert.Equal(1.0000001f, rig.Solver.Weight);
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, target) < 1e-3f);
+    }
+
+    [Fact]
+    public void RawPositionTargetWorksWithoutATransform()
+    {
+        using var rig = new RigFixture();
+        rig.Solver.LeftHand.Clear();
+        var target = new Vector3(0.45f, 1.25f, -0.2f);
+        rig.Solver.LeftHand.Position = target;
+        rig.Game.Step();
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.LeftHand).Position, target) < 1e-3f);
+    }
+
+    [Fact]
+    public void SolveAllocatesNothing()
+    {
+        using var rig = new RigFixture();
+        rig.Anchors[0].Position = new Vector3(-1.4f, 1.5f, -0.4f);
+        rig.Game.Step(3);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++)
+        {
+            rig.Animator.Sample(1f / 60f);
+            rig.Solver.Solve();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Storage;
+
+namespace Orvo.Platform.Tests.Storage;
+
+public sealed class PreferencesCrashTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("orvo-prefs-crash").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ASaveKilledHalfWayLosesNoSavedValue()
+    {
+        var path = Path.Combine(_dir, "prefs.json");
+        var child = ChildExecutable();
+        var random = new Random(1234);
+        var lastReported = 0;
+        for (var round = 0; round < 12; round++)
+        {
+            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+            start.ArgumentList.Add(child);
+            start.ArgumentList.Add("prefs");
+            start.ArgumentList.Add(path);
+            using var process = Process.Start(start)!;
+
+            // Let it save a random number of times, then kill it wherever it is.
+            var saves = random.Next(1, 40);
+            for (var i = 0; i < saves; i++)
+            {
+                var line = process.StandardOutput.ReadLine();
+                Assert.NotNull(line);
+                lastReported = int.Parse(line!["saved ".Length..], CultureInfo.InvariantCulture);
+            }
+
+            process.Kill();
+            process.WaitForExit();
+
+            var log = new Log();
+            var sink = new MemoryLogSink();
+            log.AddSink(sink);
+            var prefs = Preferences.Open(path, log);
+            Assert.Empty(sink.Entries);
+            Assert.True(prefs.GetInt("counter") >= lastReported, $"round {round}: saved {lastReported}, file holds {prefs.GetInt("counter")}");
+        }
+    }
+
+    /// <summary>The crash child is built by its own project, beside this one (same configuration and framework).</summary>
+    private static string ChildExecutable()
+    {
+        var baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+        var dll = baseDir.Replace(Path.Combine("tests", "Platform.Tests"), Path.Combine("tests", "CrashChild"), StringComparison.Ordinal);
+        dll = Path.Combine(dll, "Orvo.CrashChild.dll");
+        Assert.True(File.Exists(dll), $"the crash child should be built at {dll}");
+        return dll;
+    }
+}
