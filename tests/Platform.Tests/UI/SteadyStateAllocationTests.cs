@@ -40,14 +40,21 @@ public sealed class SteadyStateAllocationTests
         _ = label!.GetLayout();
         _ = label.GetLayout();
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            game.Pointer.MoveTo(new Vector2(55 + i, 45 + i));
-            game.Step();
-            _ = label.GetLayout();
-        }
+        // A steady cost shows in every window; a one-off (a lazily built comparer, a tier-up) only in the first.
+        var first = AllocatedOver(300);
+        Assert.True(first == 0 || AllocatedOver(300) == 0, $"{first} bytes allocated over 300 frames, and again in the next 300");
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        long AllocatedOver(int frames)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                game.Pointer.MoveTo(new Vector2(55 + (i % 400), 45 + (i % 400)));
+                game.Step();
+                _ = label.GetLayout();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }
