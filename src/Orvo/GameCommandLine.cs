@@ -43,6 +43,10 @@ internal static class GameCommandLine
         var validate = new Command("validate", "check every content file, one line per problem") { validateDir };
         root.Subcommands.Add(validate);
 
+        // Commands are dispatched below; the library only parses (and prints help).
+        root.SetAction(_ => Success);
+        validate.SetAction(_ => Success);
+
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -59,7 +63,7 @@ internal static class GameCommandLine
             return Validate(parsed.GetValue(validateDir), stdout, stderr);
         }
 
-        if (parsed.Tokens.Any(t => t.Value is "-h" or "--help" or "-?") || parsed.Action is not null && parsed.CommandResult.Command != root)
+        if (parsed.Action is System.CommandLine.Help.HelpAction)
         {
             return parsed.Invoke();
         }

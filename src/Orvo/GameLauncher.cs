@@ -53,6 +53,7 @@ internal sealed class GameLauncher : IDisposable
             ScreenHeight = options.Size.Height,
             App = new AppInfo(AppVersion(), options.Language ?? "en"),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
+            AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
         });
     }
 
@@ -63,6 +64,8 @@ internal sealed class GameLauncher : IDisposable
     public Engine Engine { get; }
 
     public RecordingPointer? Recorder { get; }
+
+    private string ConfigDirectory => Path.Combine(Content.Folder.Root, ContentFolder.ConfigFolder);
 
     public static ContentSet LoadContent(string? contentPath)
     {
@@ -81,7 +84,8 @@ internal sealed class GameLauncher : IDisposable
             DebugData.DebugStageIndex = stage;
         }
 
-        var installers = new List<IInstaller> { new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller") };
+        var outside = new OutsideServicesInstaller(OutsideServicesSettings.Load(ConfigDirectory));
+        var installers = new List<IInstaller> { outside, new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller") };
         Engine.Start(installers, FirstScene);
     }
 

@@ -3,6 +3,7 @@ using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Input;
+using Orvo.Platform.Net;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Physics2D;
 using Orvo.Platform.Reactive;
@@ -56,6 +57,10 @@ public sealed class Engine : IDisposable
         Animation = new AnimationSystem(this);
         Ui = new UiSystem(this);
         Tweens = new TweenRunner(this);
+        Web = new WebRequests();
+        Urls = new UrlOpener(Log, options.UrlLauncher);
+        DeepLinks = new DeepLinkInbox(Log);
+        Tracking = options.Tracking;
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         Current = this;
     }
@@ -109,6 +114,18 @@ public sealed class Engine : IDisposable
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>HTTP requests with a time-out, awaited from routines; one shared client per engine.</summary>
+    public WebRequests Web { get; }
+
+    /// <summary>Opens http and https pages in the user's browser.</summary>
+    public UrlOpener Urls { get; }
+
+    /// <summary>Deep links from the command line or a second start, delivered on the frame thread.</summary>
+    public DeepLinkInbox DeepLinks { get; }
+
+    /// <summary>The phone platform's tracking-authorization service (unavailable on this platform by default).</summary>
+    public TrackingAuthorization Tracking { get; }
+
     /// <summary>The project scope; exists once <see cref="Start"/> has run.</summary>
     public Scope ProjectScope { get; private set; } = null!;
 
@@ -152,6 +169,7 @@ public sealed class Engine : IDisposable
         Clock.BeginFrame(unscaledTicks);
         TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
+        DeepLinks.Pump();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -207,6 +225,7 @@ public sealed class Engine : IDisposable
 
         ProjectScope?.Dispose();
         Analytics.Dispose();
+        Web.Dispose();
         if (s_current == this)
         {
             s_current = null;
@@ -262,5 +281,9 @@ public sealed class Engine : IDisposable
         binder.BindInstance(Animation);
         binder.BindInstance(Ui);
         binder.BindInstance(Tweens);
+        binder.BindInstance(Web);
+        binder.BindInstance(Urls);
+        binder.BindInstance(DeepLinks);
+        binder.BindInstanceAs(Tracking);
     }
 }

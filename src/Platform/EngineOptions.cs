@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
@@ -35,6 +36,12 @@ public sealed class EngineOptions
 
     /// <summary>The native haptics entries; this desktop build has none.</summary>
     public IHapticsPlugin Haptics { get; init; } = new NoHapticsPlugin();
+
+    /// <summary>Starts the browser for <see cref="Engine.Urls"/>; null starts the platform's opener process. Tests record instead.</summary>
+    public Action<ProcessStartInfo>? UrlLauncher { get; init; }
+
+    /// <summary>The tracking-authorization service of the platform.</summary>
+    public TrackingAuthorization Tracking { get; init; } = TrackingAuthorization.Unavailable;
 
     /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;

@@ -1,13 +1,38 @@
 using System.Globalization;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 
-// A child process for crash tests: it saves an ever-growing counter into a preferences file and reports each
-// completed save on standard output, until the test kills it.
-if (args.Length < 2 || args[0] != "prefs")
+// A child process for crash tests, killed by the test at a moment of its choosing:
+//   prefs <path>      saves an ever-growing counter into a preferences file and reports each completed save;
+//   analytics <path>  records custom events without pause and reports how many the store has committed.
+if (args.Length < 2 || args[0] is not ("prefs" or "analytics"))
 {
-    Console.Error.WriteLine("usage: Orvo.CrashChild prefs <path>");
+    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path>");
     return 2;
+}
+
+if (args[0] == "analytics")
+{
+    var analytics = CustomEventAnalytics.Open(args[1], new Log(), () => 0);
+    var reported = 0L;
+    for (var i = 0; ; i++)
+    {
+        analytics.CustomEvent("crash_probe", new Dictionary<string, object> { { "i", i } });
+        var committed = analytics.CommittedCount;
+        if (committed != reported)
+        {
+            reported = committed;
+            Console.Out.WriteLine("committed " + committed.ToString(CultureInfo.InvariantCulture));
+            Console.Out.Flush();
+        }
+
+        if (analytics.AcceptedCount - committed > 20_000)
+        {
+            // Keep the queue bounded so the kill lands while the writer is busy, not while it is far behind.
+            Thread.Yield();
+        }
+    }
 }
 
 var prefs = Preferences.Open(args[1], new Log());

@@ -1,8 +1,36 @@
 using System.Numerics;
 using Orvo.Geometry;
+using Orvo.Platform;
 
 public static partial class Utility
 {
+    /// <summary>
+    /// The impulse that launches a body of <paramref name="mass"/> from rest at <paramref name="startPosition"/> through
+    /// <paramref name="targetPosition"/> at an elevation of <paramref name="angle"/> degrees under the current gravity.
+    /// Logs the warning "!!" and answers zero when the target cannot be reached at that angle.
+    /// </summary>
+    public static Vector3 GetShootForce(Vector3 startPosition, Vector3 targetPosition, float mass, float angle) =>
+        GetShootForceFixedAngle(startPosition, targetPosition, angle, mass);
+
+    /// <summary>The same operation as <see cref="GetShootForce"/>.</summary>
+    public static Vector3 CalculrateShootForceFromFinishPosition(Vector3 startPosition, Vector3 targetPosition, float mass, float angle) =>
+        GetShootForceFixedAngle(startPosition, targetPosition, angle, mass);
+
+    /// <summary>As <see cref="GetShootForce"/>, with the angle before the mass.</summary>
+    public static Vector3 GetShootForceFixedAngle(Vector3 startPosition, Vector3 targetPosition, float angle, float mass)
+    {
+        var engine = Engine.Current;
+        return GetShootForceFixedAngle(startPosition, targetPosition, angle, mass, CurrentGravityY(engine), engine.Log.Warning);
+    }
+
+    /// <summary>
+    /// The launch speed at elevation <paramref name="angle"/> (degrees) that carries a projectile from
+    /// <paramref name="startPosition"/> to <paramref name="targetPosition"/> under the current gravity, without drag;
+    /// 0 when no speed reaches it.
+    /// </summary>
+    public static float ComputeVectorFromAngle(Vector3 startPosition, Vector3 targetPosition, float angle) =>
+        ComputeVectorFromAngle(startPosition, targetPosition, angle, CurrentGravityY(Engine.Current));
+
     /// <summary>
     /// The launch velocity of speed <paramref name="i_v0"/> at elevation <paramref name="i_angle"/> degrees, heading
     /// horizontally from <paramref name="startPosition"/> towards <paramref name="i_targetPosition"/>.
@@ -39,6 +67,8 @@ public static partial class Utility
         var squared = x * (x * gravityY) / (cos * (cos + cos) * (dy - x * MathF.Tan(theta)));
         return squared <= 0f ? 0f : MathF.Sqrt(squared);
     }
+
+    private static float CurrentGravityY(Engine engine) => engine.Physics.Gravity.Y;
 
     /// <summary>
     /// The shortest rotation turning +x onto a horizontal <paramref name="dir"/>. Straight back along −x has no unique

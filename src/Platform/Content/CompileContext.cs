@@ -32,7 +32,7 @@ internal sealed class BuildContext(Scenes.SceneObject[] objects)
 internal delegate object? ValueFactory(BuildContext context);
 
 /// <summary>A field and the value a build puts into it.</summary>
-internal readonly record struct FieldAssignment(System.Reflection.FieldInfo Field, ValueFactory Value)
+internal readonly record struct FieldAssignment(ConfiguredMember Field, ValueFactory Value)
 {
     public void Apply(object target, BuildContext context) => Field.SetValue(target, Value(context));
 }

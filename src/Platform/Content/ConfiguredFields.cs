@@ -6,8 +6,10 @@ using Orvo.Platform.Scenes;
 namespace Orvo.Platform.Content;
 
 /// <summary>
-/// Per type, the fields a content file may set by name: public instance fields and <see cref="ConfiguredAttribute"/>
-/// fields, including base classes' private ones. A field <c>_speed</c> is also reachable as <c>speed</c>.
+/// Per type, the members a content file may set by name: public instance fields, <see cref="ConfiguredAttribute"/>
+/// fields (base classes' private ones included) and public settable properties (the engine's own components are
+/// configured through properties). A field <c>_speed</c> is also reachable as <c>speed</c>, a property
+/// <c>IsTrigger</c> also as <c>isTrigger</c>.
 /// </summary>
 internal sealed class ConfiguredFields
 {
@@ -15,7 +17,7 @@ internal sealed class ConfiguredFields
 
     private ConfiguredFields(Type type)
     {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var fields = new Dictionary<string, ConfiguredMember>(StringComparer.Ordinal);
         for (var t = type; t is not null && t != typeof(object) && t != typeof(Component) && t != typeof(DataAsset); t = t.BaseType)
         {
             foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
@@ -26,7 +28,15 @@ internal sealed class ConfiguredFields
                     continue;
                 }
 
-                fields.TryAdd(field.Name, field);
+                fields.TryAdd(field.Name, new ConfiguredMember(field));
+            }
+
+            foreach (var property in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (property.GetIndexParameters().Length == 0 && property.SetMethod is { IsPublic: true } && property.GetMethod is { IsPublic: true })
+                {
+                    fields.TryAdd(property.Name, new ConfiguredMember(property));
+                }
             }
         }
 
@@ -36,12 +46,16 @@ internal sealed class ConfiguredFields
             {
                 fields.TryAdd(name[1..], field);
             }
+            else if (name.Length > 0 && char.IsUpper(name[0]))
+            {
+                fields.TryAdd(char.ToLowerInvariant(name[0]) + name[1..], field);
+            }
         }
 
         Fields = fields;
     }
 
-    public IReadOnlyDictionary<string, FieldInfo> Fields { get; }
+    public IReadOnlyDictionary<string, ConfiguredMember> Fields { get; }
 
     public static ConfiguredFields For(Type type) => Cache.GetOrAdd(type, static t => new ConfiguredFields(t));
 }

@@ -9,6 +9,18 @@ namespace Orvo.Platform.Content;
 /// compiled once; building it then only creates objects. A bad file throws a <see cref="ContentException"/> before
 /// any object exists.
 /// </summary>
+/// <remarks>
+/// A scene file is <c>{ "installers": [...], "objects": [...] }</c>. Installers are <c>"@id/Type"</c> components or
+/// <c>"asset:Name"</c> assets implementing <see cref="IInstaller"/>, run in the listed order; without the key every
+/// installer component runs in scene order. Each object has an optional <c>id</c> (unique in the file),
+/// <c>name</c> (defaults to the id), <c>tag</c>, <c>layer</c> (0-31), <c>active</c>, <c>parent</c> (an id),
+/// <c>transform</c> (<c>position</c>, <c>rotation</c> as Euler degrees or a quaternion, <c>scale</c> as three numbers
+/// or one) and <c>components</c> (<c>{ "type": "Name", "enabled": false, ...fields }</c>). An object with a
+/// <c>template</c> instantiates it in place: name, tag, layer, active and transform given here replace the
+/// template top's, <c>components</c> are added to the top, and <c>overrides</c> (<c>{ "Type": {...},
+/// "innerId/Type": {...} }</c>) set fields on the first such component of the top or of the template object
+/// <c>innerId</c>. File order is scene order.
+/// </remarks>
 public sealed class ContentSceneSource : ISceneSource
 {
     /// <summary>Top-level keys besides objects and installers that scene files may carry for other readers (the playtests' solution).</summary>

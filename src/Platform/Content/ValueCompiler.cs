@@ -32,7 +32,7 @@ internal static class ValueCompiler
                 continue;
             }
 
-            if (Compile(field.FieldType, member.Value, memberPath, context) is { } value)
+            if (Compile(field.MemberType, member.Value, memberPath, context) is { } value)
             {
                 result.Add(new FieldAssignment(field, value));
             }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
@@ -14,7 +15,7 @@ namespace Orvo.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHarness : IDisposable
 {
-    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, string? analyticsPath = null)
+    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, string? analyticsPath = null, TrackingAuthorization? tracking = null)
     {
         Engine = new Engine(new EngineOptions
         {
@@ -27,7 +28,10 @@ public sealed class HeadlessHarness : IDisposable
             App = app ?? new AppInfo("1.0.0", "en"),
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            UrlLauncher = OpenedUrls.Add,
+            Tracking = tracking ?? TrackingAuthorization.Unavailable,
         });
+        Engine.Ui.UseTextInput(Keyboard);
         Host = new HeadlessHost(Engine, frameSeconds);
     }
 
@@ -37,7 +41,13 @@ public sealed class HeadlessHarness : IDisposable
 
     public ScriptedPointer Pointer { get; } = new();
 
+    /// <summary>Keyboard text typed into the focused input field on the next frame.</summary>
+    public ScriptedTextInput Keyboard { get; } = new();
+
     public MemoryLogSink Log { get; } = new();
+
+    /// <summary>Every opener process the game asked for; nothing is launched in a harness.</summary>
+    public List<ProcessStartInfo> OpenedUrls { get; } = [];
 
     public Scene ActiveScene => Engine.Scenes.ActiveScene ?? throw new InvalidOperationException("no scene is loaded");
 

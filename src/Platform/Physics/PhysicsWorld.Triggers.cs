@@ -148,20 +148,13 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            try
+            if (enter)
             {
-                if (enter)
-                {
-                    component.NotifyTriggerEnter(other);
-                }
-                else
-                {
-                    component.NotifyTriggerExit(other);
-                }
+                component.NotifyTriggerEnter(other);
             }
-            catch (Exception e)
+            else
             {
-                Engine.Log.Exception(e, $"{component.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{target.Name}'");
+                component.NotifyTriggerExit(other);
             }
         }
     }

@@ -15,13 +15,13 @@ public sealed class Light : Component
     public Color Color { get; set; } = new(1f, 0.97f, 0.92f);
 
     /// <summary>Multiplies <see cref="Color"/>; 1 is a bright day.</summary>
-    public float Intensity { get; set; } = 0.85f;
+    public float Intensity { get; set; } = 0.7f;
 
     /// <summary>Ambient light arriving from above.</summary>
-    public Color SkyAmbient { get; set; } = new(0.62f, 0.66f, 0.75f);
+    public Color SkyAmbient { get; set; } = new(0.5f, 0.53f, 0.6f);
 
     /// <summary>Ambient light bounced from below.</summary>
-    public Color GroundAmbient { get; set; } = new(0.42f, 0.38f, 0.36f);
+    public Color GroundAmbient { get; set; } = new(0.34f, 0.3f, 0.29f);
 
     /// <summary>World direction the light travels, unit length.</summary>
     public Vector3 Direction => Transform.Forward;

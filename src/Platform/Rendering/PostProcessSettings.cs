@@ -15,7 +15,7 @@ public readonly record struct PostProcessSettings(float Vignette, float Saturati
     public static PostProcessSettings Neutral => new(0f, 1f, 1f, Color.White, 1f, 0f);
 
     /// <summary>A bright, warm, slightly punchy look with soft corners and a gentle glow.</summary>
-    public static PostProcessSettings Warm => new(0.45f, 1.2f, 1.08f, new Color(1.05f, 1f, 0.92f), 0.6f, 1.1f);
+    public static PostProcessSettings Warm => new(0.4f, 1.15f, 1.05f, new Color(1.03f, 1f, 0.95f), 0.78f, 0.7f);
 
     public static PostProcessSettings Lerp(PostProcessSettings a, PostProcessSettings b, float t) => new(
         a.Vignette + (b.Vignette - a.Vignette) * t,

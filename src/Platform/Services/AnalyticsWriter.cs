@@ -128,8 +128,14 @@ internal sealed class AnalyticsWriter : IDisposable
         var failures = 0;
         while (true)
         {
-            if (batch.Count == 0)
+            if (batch.Count == 0 && _queue.IsEmpty)
             {
+                // Stop sets the flag before waking us, so a stop seen here is never missed by the wait below.
+                if (_stopping)
+                {
+                    return;
+                }
+
                 _wake.Wait();
             }
 

@@ -1,13 +1,121 @@
+using System.Numerics;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
+
 namespace Orvo.Platform.Tweening;
 
-/// <summary>Advances every running tween once per frame, after the components' updates.</summary>
+/// <summary>
+/// Starts tweens and advances every running one once per frame, after the components' updates, on game time
+/// (or real time for tweens set to unscaled time). Tweens created during the pass start advancing next frame.
+/// Steady-state advancing does not allocate.
+/// </summary>
 public sealed class TweenRunner
 {
+    private readonly List<Tween> _tweens = [];
+
     internal TweenRunner(Engine engine) => Engine = engine;
 
     internal Engine Engine { get; }
 
+    /// <summary>Tweens that are neither complete nor killed.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var t in _tweens)
+            {
+                if (t.IsActive)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Fades <paramref name="group"/>'s alpha to <paramref name="to"/> over <paramref name="duration"/> seconds after <paramref name="delay"/> seconds; the start value is taken when the delay ends.</summary>
+    public Tween FadeAlpha(CanvasGroup group, float to, float duration, float delay = 0f, Action? onComplete = null)
+    {
+        ArgumentNullException.ThrowIfNull(group);
+        var tween = new AlphaTween(group, to, duration, delay);
+        if (onComplete is not null)
+        {
+            tween.OnComplete(onComplete);
+        }
+
+        return Add(tween);
+    }
+
+    /// <summary>
+    /// Shakes <paramref name="transform"/>'s local rotation for <paramref name="duration"/> seconds by up to
+    /// <paramref name="strength"/> degrees per axis, <paramref name="vibrato"/> swings per second,
+    /// <paramref name="randomness"/> 0..180 (0 alternates evenly, 180 is fully random), shrinking towards the end
+    /// with <paramref name="fadeOut"/>. The same <paramref name="seed"/> gives the same shake; at completion the
+    /// rotation is back where it started (plus whatever else changed it meanwhile).
+    /// </summary>
+    public Tween ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true, int seed = 0)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new RotationShakeTween(transform, duration, strength, vibrato, randomness, fadeOut, seed));
+    }
+
+    /// <summary>Stops every active tween of <paramref name="target"/>; with <paramref name="complete"/> each jumps to its end and completes first. Returns how many were stopped.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                t.Kill(complete);
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        foreach (var t in _tweens)
+        {
+            if (t.IsActive && ReferenceEquals(t.Target, target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     internal void Update()
     {
+        var scaled = Engine.Clock.DeltaTime;
+        var unscaled = Engine.Clock.UnscaledDeltaTime;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var t = _tweens[i];
+            try
+            {
+                t.Advance(t.UsesUnscaledTime ? unscaled : scaled);
+            }
+            catch (Exception e)
+            {
+                t.Kill();
+                Engine.Log.Exception(e, $"tween of {t.Target}");
+            }
+        }
+
+        _tweens.RemoveAll(static t => !t.IsActive);
+    }
+
+    private Tween Add(Tween tween)
+    {
+        _tweens.Add(tween);
+        return tween;
     }
 }

@@ -1,13 +1,171 @@
+using System.Numerics;
+using Orvo.Platform.Input;
+using Orvo.Platform.Scenes;
+
 namespace Orvo.Platform.UI;
 
-/// <summary>Lays out the UI canvases and delivers pointer clicks to UI elements each frame.</summary>
+/// <summary>
+/// Lays out the UI canvases and delivers pointer clicks and keyboard text to UI elements, once per frame after
+/// late update. The layout pass walks each active canvas's hierarchy in sibling order and lists the reached
+/// elements back to front (<see cref="Elements"/>), which is the draw order and, reversed, the hit order.
+/// Steady-state frames do not allocate.
+/// </summary>
 public sealed class UiSystem
 {
-    internal UiSystem(Engine engine) => Engine = engine;
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<RectTransform> _elements = [];
+    private ITextInputSource _textInput = new ScriptedTextInput();
+
+    internal UiSystem(Engine engine)
+    {
+        Engine = engine;
+        EventSystem = new EventSystem(this);
+    }
+
+    public EventSystem EventSystem { get; }
+
+    /// <summary>Elements laid out in the last pass, back to front.</summary>
+    public IReadOnlyList<RectTransform> Elements => _elements;
+
+    /// <summary>Active canvases in draw order (ascending sort order).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Measures label text; the window backend replaces the headless default with real font metrics.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
+
+    public ITextInputSource TextInput => _textInput;
 
     internal Engine Engine { get; }
 
+    internal List<RectTransform> ElementList => _elements;
+
+    public void UseTextInput(ITextInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        _textInput = source;
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
     internal void Update()
     {
+        Layout();
+        EventSystem.Process();
+        EventSystem.ProcessText(_textInput.Sample(Engine.Clock.FrameCount));
     }
+
+    /// <summary>Recomputes every element's screen rect and effective group values.</summary>
+    internal void Layout()
+    {
+        _elements.Clear();
+        SortCanvases();
+        var frame = Engine.Clock.FrameCount;
+        var screen = new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            canvas.ScaleFactor = Canvas.ComputeScaleFactor(screen.Width, screen.Height, canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.MatchWidthOrHeight);
+            canvas.Rect = screen;
+            var state = new LayoutState(canvas, frame, Vector2.One, Vector2.Zero, 1f, true, true);
+            Visit(canvas.Owner, screen, state, isRoot: true);
+        }
+    }
+
+    private void Visit(SceneObject obj, UiRect parentRect, LayoutState state, bool isRoot)
+    {
+        if (!obj.ActiveInHierarchy || (!isRoot && obj.GetComponent<Canvas>() is { Enabled: true }))
+        {
+            return;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { Enabled: true } group)
+        {
+            var alpha = Math.Clamp(group.Alpha, 0f, 1f);
+            state = group.IgnoreParentGroups
+                ? state with { Alpha = alpha, Blocks = group.BlocksRaycasts, Interactable = group.Interactable }
+                : state with { Alpha = state.Alpha * alpha, Blocks = state.Blocks && group.BlocksRaycasts, Interactable = state.Interactable && group.Interactable };
+        }
+
+        var rt = obj.GetComponent<RectTransform>();
+        var rect = parentRect;
+        var pivot = new Vector2(0.5f, 0.5f);
+        if (rt is not null && !isRoot)
+        {
+            var s = state.Canvas.ScaleFactor;
+            var anchorMin = parentRect.Min + parentRect.Size * rt.AnchorMin;
+            var anchorMax = parentRect.Min + parentRect.Size * rt.AnchorMax;
+            var size = anchorMax - anchorMin + rt.SizeDelta * s;
+            var pivotPoint = anchorMin + (anchorMax - anchorMin) * rt.Pivot + rt.AnchoredPosition * s;
+            var min = pivotPoint - size * rt.Pivot;
+            rect = new UiRect(min.X, min.Y, size.X, size.Y);
+            pivot = rt.Pivot;
+        }
+
+        var pivotLayout = rect.Min + rect.Size * pivot;
+        if (!isRoot)
+        {
+            // Local scale shrinks or grows the element and its subtree about its pivot.
+            var k = new Vector2(obj.Transform.LocalScale.X, obj.Transform.LocalScale.Y);
+            state = state with { MapOffset = state.MapScale * pivotLayout * (Vector2.One - k) + state.MapOffset, MapScale = state.MapScale * k };
+        }
+
+        if (rt is not null)
+        {
+            var min = state.MapScale * rect.Min + state.MapOffset;
+            var max = state.MapScale * rect.Max + state.MapOffset;
+            rt.Rect = UiRect.FromMinMax(Vector2.Min(min, max), Vector2.Max(min, max));
+            rt.Canvas = state.Canvas;
+            rt.EffectiveAlpha = state.Alpha;
+            rt.EffectiveBlocksRaycasts = state.Blocks;
+            rt.EffectiveInteractable = state.Interactable;
+            rt.ScreenScale = state.MapScale * state.Canvas.ScaleFactor;
+            rt.LayoutFrame = state.Frame;
+            _elements.Add(rt);
+        }
+
+        var screenPivot = state.MapScale * pivotLayout + state.MapOffset;
+        var position = new Vector3(screenPivot, 0f);
+        if (Vector3.DistanceSquared(obj.Transform.Position, position) > 1e-6f)
+        {
+            obj.Transform.Position = position;
+        }
+
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].Owner, rect, state, isRoot: false);
+        }
+    }
+
+    private void SortCanvases()
+    {
+        // Insertion sort: stable (equal orders keep enabling order) and allocation-free.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortOrder > c.SortOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private readonly record struct LayoutState(Canvas Canvas, long Frame, Vector2 MapScale, Vector2 MapOffset, float Alpha, bool Blocks, bool Interactable);
 }

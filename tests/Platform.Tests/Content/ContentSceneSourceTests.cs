@@ -47,7 +47,7 @@ public sealed class ContentSceneSourceTests
         var action = Assert.Single(mover.actions);
         Assert.Same(child.GetComponent<Spinner>(), action.target);
         Assert.Equal(("Spin", 0.5f), (action.method, action.delay));
-        Assert.False(scene.FindObject("Mover")!.GetComponent<Probe>()!.Enabled);
+        Assert.False(scene.FindObject("Mover")!.GetComponent<InstallProbe>()!.Enabled);
     }
 
     [Fact]
@@ -92,10 +92,10 @@ public sealed class ContentSceneSourceTests
         using var game = new HeadlessHarness(content.Scenes, content.Assets).Start("Stage");
 
         Assert.Equal(["first", "second"], game.ActiveScene.FindObject("Log")!.GetComponent<InstallRecorder>()!.Calls);
-        var mark = game.ActiveScene.FindObject("Mover")!.GetComponent<Probe>()!.Mark;
+        var mark = game.ActiveScene.FindObject("Mover")!.GetComponent<InstallProbe>()!.Mark;
         Assert.Equal("from-asset", mark.Label);
 
-        // The probe is disabled but its object is active, so it is created before the initialize hooks run.
+        // The install probe is disabled but its object is active, so it is created before the initialize hooks run.
         Assert.Equal(["create", "initialize"], mark.Events);
     }
 

@@ -123,7 +123,7 @@ public sealed class MarkInstaller : DataAsset, IInstaller
     }
 }
 
-public sealed class Probe : Component
+public sealed class InstallProbe : Component
 {
     [Inject]
     private readonly InstallMark _mark = null!;

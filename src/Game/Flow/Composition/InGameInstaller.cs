@@ -1,3 +1,4 @@
+using KestLib.Analytics;
 using Orvo.ClearJadge;
 using Orvo.GamePhase;
 using Orvo.Platform.Injection;
@@ -18,6 +19,8 @@ public sealed class InGameInstaller : Component, IInstaller
     {
         binder.BindCached<GameInputDomain>();
         binder.BindCached<GameMainDomain>();
+        binder.BindCached<DrawDomain>();
+        binder.BindCached<AnalyticsManagerDomain>();
         binder.BindCached<GamePhaseManager>();
         binder.BindCached<ClearJadgeManager>();
     }

@@ -1,0 +1,26 @@
+namespace Wyn;
+
+/// <summary>
+/// The outside SDK calls the kit makes: the attribution SDK (an instance per API key), the game-analytics SDK and
+/// the social SDK. The host supplies the real layers; <see cref="WynLocalSdks"/> stands in until it does.
+/// </summary>
+public interface IWynSdks
+{
+    void AttributionOptIn(string apiKey);
+
+    void AttributionOptOut(string apiKey);
+
+    void AttributionConnect(string apiKey);
+
+    void AttributionSendEvent(string apiKey, string eventName, string? eventValue);
+
+    void AttributionUpdateConversionValue(string apiKey, int value);
+
+    void GameAnalyticsSetEventSubmission(bool enabled);
+
+    bool SocialIsInitialized { get; }
+
+    void SocialSetDataProcessingOptions(IReadOnlyList<string> options, int country, int state);
+
+    void SocialSetAutoLogAppEvents(bool enabled);
+}

@@ -1,0 +1,6 @@
+namespace Wyn.Att;
+
+public sealed class WynAttDialogEventArgs : EventArgs
+{
+    public bool IsConsent { get; set; }
+}

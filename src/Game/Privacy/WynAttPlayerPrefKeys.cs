@@ -1,0 +1,6 @@
+namespace Wyn.Att;
+
+public static class WynAttPlayerPrefKeys
+{
+    public static string NumberOfCalledRequest = "wynattnocr";
+}

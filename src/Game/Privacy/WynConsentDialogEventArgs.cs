@@ -1,0 +1,6 @@
+namespace Wyn.Consent;
+
+public sealed class WynConsentDialogEventArgs : EventArgs
+{
+    public bool IsConsent { get; set; }
+}

@@ -1,0 +1,6 @@
+namespace Wyn.Consent;
+
+public static class WynConsentPlayerPrefKeys
+{
+    public static string IsConsent = "wynisconsent";
+}

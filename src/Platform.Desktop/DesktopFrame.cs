@@ -1,0 +1,69 @@
+using Orvo.Platform.Diagnostics;
+using Raylib_cs;
+
+namespace Orvo.Platform.Desktop;
+
+/// <summary>
+/// Everything drawn in one window frame: the scene into the render target at the engine's resolution, the target
+/// into the window through the image effects, then the overlay. Needs an open window.
+/// </summary>
+internal sealed class DesktopFrame : IDisposable
+{
+    private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
+
+    public DesktopFrame(Log log, bool showOverlay)
+    {
+        Scene = new SceneRenderer(log);
+        Post = new PostProcessPass();
+        Fonts = new FontSet(log);
+        Overlay = new DebugOverlay(showOverlay);
+        Ui = new UiRenderer(Fonts);
+        TextMeasurer = new RaylibTextMeasurer(Fonts);
+    }
+
+    public UiRenderer Ui { get; }
+
+    /// <summary>Label metrics matching what <see cref="Ui"/> draws.</summary>
+    public UI.ITextMeasurer TextMeasurer { get; }
+
+    public SceneRenderer Scene { get; }
+
+    public PostProcessPass Post { get; }
+
+    public FontSet Fonts { get; }
+
+    public DebugOverlay Overlay { get; }
+
+    /// <summary>
+    /// Draws the engine's current state. <paramref name="beforePresent"/> runs last, before the frame is shown
+    /// (the screenshot hook).
+    /// </summary>
+    public void Draw(Engine engine, Letterbox box, Action? beforePresent = null)
+    {
+        var width = engine.Screen.Width;
+        var height = engine.Screen.Height;
+        Post.Begin(width, height);
+        Scene.Draw(engine, width, height);
+        PostProcessPass.End();
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Bars);
+        Post.Present(box, Scene.Post);
+        Ui.Draw(engine, box);
+        Overlay.Draw(Fonts, Scene.DrawCalls, width, height);
+        if (beforePresent is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            beforePresent();
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    public void Dispose()
+    {
+        Fonts.Dispose();
+        Post.Dispose();
+        Scene.Dispose();
+    }
+}

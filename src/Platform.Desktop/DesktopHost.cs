@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Orvo.Platform.Desktop;
+
+/// <summary>
+/// Runs an engine in a desktop window: the window's frame loop steps the engine with real frame times, draws it,
+/// feeds it the pointer, tells it when the app loses or regains focus, and quits it cleanly (saving preferences)
+/// when the window closes, the game quits, or the requested screenshot has been saved.
+/// </summary>
+public static class DesktopHost
+{
+    // A stall longer than this (a dragged window, a debugger) counts as this much game time, not as a jump.
+    private static readonly long s_longestFrameTicks = TimeSpan.FromSeconds(1.0 / 3.0).Ticks;
+
+    /// <summary>
+    /// Opens the window and runs until it closes. The engine must be started. Throws
+    /// <see cref="InvalidOperationException"/> before touching any native code when no display is available.
+    /// </summary>
+    public static void Run(Engine engine, DesktopOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(options);
+        var screenshot = CheckOptions(options);
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new InvalidOperationException("cannot open a window: " + reason);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.Hidden)
+        {
+            flags |= ConfigFlags.HiddenWindow;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Size.Width, options.Size.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 driver?)");
+        }
+
+        var pointer = new RaylibPointer();
+        var previousPointer = engine.Pointer.Source;
+        var previousText = engine.Ui.TextInput;
+        var previousMeasurer = engine.Ui.TextMeasurer;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(135, 240);
+            engine.Pointer.UseSource(pointer);
+            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
+            engine.Ui.UseTextInput(new RaylibTextInput());
+            engine.Ui.TextMeasurer = frame.TextMeasurer;
+            Loop(engine, options, screenshot, pointer, frame);
+        }
+        finally
+        {
+            engine.Pointer.UseSource(previousPointer);
+            engine.Ui.UseTextInput(previousText);
+            engine.Ui.TextMeasurer = previousMeasurer;
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(Engine engine, DesktopOptions options, string? screenshot, RaylibPointer pointer, DesktopFrame frame)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.Ticks;
+        var targetFps = int.MinValue;
+        bool focused = Raylib.IsWindowFocused();
+        long frames = 0;
+        while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
+        {
+            var wanted = options.Uncapped ? 0 : Math.Max(engine.Clock.TargetFrameRate, 0);
+            if (wanted != targetFps)
+            {
+                targetFps = wanted;
+                Raylib.SetTargetFPS(wanted);
+            }
+
+            bool nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.SetApplicationPaused(!focused);
+            }
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F3))
+            {
+                frame.Overlay.Visible = !frame.Overlay.Visible;
+            }
+
+            var now = clock.Elapsed.Ticks;
+            var delta = Math.Clamp(now - last, 0, s_longestFrameTicks);
+            last = now;
+            frame.Overlay.Record(delta / (double)TimeSpan.TicksPerSecond);
+
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Screen.Width, engine.Screen.Height);
+            pointer.Letterbox = box;
+            engine.RunFrame(delta);
+            frames++;
+
+            var capture = screenshot is not null && engine.Clock.FrameCount == options.ScreenshotFrame;
+            frame.Draw(engine, box, capture ? () => SaveScreenshot(screenshot!) : null);
+            if (capture || (options.MaxFrames is { } max && frames >= max))
+            {
+                break;
+            }
+        }
+
+        engine.Quit();
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        // The library's own screenshot call drops the directory; read the back buffer and export it instead.
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, path))
+            {
+                throw new IOException($"could not write the screenshot {path}");
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static string? CheckOptions(DesktopOptions options)
+    {
+        if (options.Size.Width <= 0 || options.Size.Height <= 0)
+        {
+            throw new ArgumentException($"window size {options.Size.Width}x{options.Size.Height}: expected a positive width and height", nameof(options));
+        }
+
+        if (options.ScreenshotPath is null)
+        {
+            return null;
+        }
+
+        if (options.ScreenshotFrame < 1)
+        {
+            throw new ArgumentException($"screenshot frame {options.ScreenshotFrame}: expected 1 or more", nameof(options));
+        }
+
+        var path = Path.GetFullPath(options.ScreenshotPath);
+        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ArgumentException($"screenshot path {path}: expected a .png file", nameof(options));
+        }
+
+        // The native library takes file names in the system's narrow encoding.
+        if (path.Any(c => c >= 128))
+        {
+            throw new ArgumentException($"screenshot path {path}: expected ASCII characters only", nameof(options));
+        }
+
+        var directory = Path.GetDirectoryName(path);
+        if (directory is not null && !Directory.Exists(directory))
+        {
+            throw new ArgumentException($"screenshot path {path}: the folder {directory} does not exist", nameof(options));
+        }
+
+        return path;
+    }
+}

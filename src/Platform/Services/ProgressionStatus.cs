@@ -1,0 +1,9 @@
+namespace Orvo.Platform.Services;
+
+/// <summary>Status of a game-analytics progression event.</summary>
+public enum ProgressionStatus
+{
+    Start = 0,
+    Complete = 1,
+    Fail = 2,
+}

@@ -1,0 +1,8 @@
+namespace Orvo.Platform.Timeline;
+
+public sealed class AnimatorParameterKey
+{
+    public double Time;
+
+    public float Value;
+}

@@ -1,0 +1,8 @@
+namespace Orvo.Platform.Timeline;
+
+public enum TimelinePlayState
+{
+    Stopped,
+    Playing,
+    Paused,
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Orvo.Platform.Scenes;
+
+namespace Orvo.Platform.UI;
+
+/// <summary>
+/// Places a UI element in its parent's rectangle (or the canvas's): anchors as fractions of the parent, a pivot
+/// as a fraction of the element, and position and size in reference units. The screen rectangle is computed in
+/// every layout pass (each frame after late update, and before every raycast), taking the transforms' local
+/// scales about their pivots into account (rotation is not). The object's transform position is kept at the
+/// pivot's screen point (z 0), so other code can read it; move elements through these fields, not the transform.
+/// </summary>
+public sealed class RectTransform : Component
+{
+    public Vector2 AnchorMin = new(0.5f, 0.5f);
+
+    public Vector2 AnchorMax = new(0.5f, 0.5f);
+
+    public Vector2 Pivot = new(0.5f, 0.5f);
+
+    /// <summary>Offset of the pivot from the anchor point, in reference units.</summary>
+    public Vector2 AnchoredPosition;
+
+    /// <summary>Size beyond the anchors' span, in reference units (the full size when both anchors coincide).</summary>
+    public Vector2 SizeDelta = new(100f, 100f);
+
+    /// <summary>The element's rectangle in screen pixels as of the last layout pass.</summary>
+    public UiRect Rect { get; internal set; }
+
+    /// <summary>The canvas that laid this element out last; null when it is not under an active canvas.</summary>
+    public Canvas? Canvas { get; internal set; }
+
+    /// <summary>Product of the enclosing canvas groups' alphas.</summary>
+    public float EffectiveAlpha { get; internal set; } = 1f;
+
+    public bool EffectiveBlocksRaycasts { get; internal set; } = true;
+
+    public bool EffectiveInteractable { get; internal set; } = true;
+
+    /// <summary>Screen pixels per reference unit along each axis, the canvas scale times the local scales.</summary>
+    public Vector2 ScreenScale { get; internal set; } = Vector2.One;
+
+    /// <summary>Frame of the last layout pass that reached this element; elements not reached are not on screen.</summary>
+    public long LayoutFrame { get; internal set; } = -1;
+
+    /// <summary>Stretches over the whole parent with no margin.</summary>
+    public RectTransform Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+        return this;
+    }
+
+    /// <summary>Anchors at one point of the parent (fractions) and sets position and size in reference units.</summary>
+    public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size, Vector2? pivot = null)
+    {
+        AnchorMin = anchor;
+        AnchorMax = anchor;
+        AnchoredPosition = anchoredPosition;
+        SizeDelta = size;
+        Pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        return this;
+    }
+
+    public bool ContainsScreenPoint(Vector2 point) => Rect.Contains(point);
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Orvo.Platform.Content;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Hosting;
+
+namespace Orvo.Game.Tests.Flow;
+
+public sealed class ShippedStageTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("orvo-shipped").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void BootOpensMasterThenStageOneAndMovingBothHandsInClearsIt()
+    {
+        InGame.DebugMode.DebugData.Reset();
+        KestLib.GameCommon.GameSettings.Reset();
+        var content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        using var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"));
+        game.Start("Boot", new ProjectInstaller(), content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        game.Step(3);
+        Assert.Equal("Stage1", game.ActiveScene.Name);
+
+        foreach (var (anchor, area) in new[] { ("RightHandAnchor", "SuccessAreaRight"), ("LeftHandAnchor", "SuccessAreaLeft") })
+        {
+            var target = game.ActiveScene.FindObject(area)!.Transform.Position;
+            var from = game.ActiveScene.FindObject(anchor)!.Transform.Position;
+            for (var i = 1; i <= 20; i++)
+            {
+                game.ActiveScene.FindObject(anchor)!.Transform.Position = Vector3.Lerp(from, target, i / 20f);
+                game.Step();
+            }
+        }
+
+        Assert.Contains("ChangePhase Clear", game.Log.Messages(LogLevel.Info));
+        Assert.Contains("NextStage 1", game.Log.Messages(LogLevel.Info));
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+}

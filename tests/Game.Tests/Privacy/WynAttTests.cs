@@ -1,0 +1,178 @@
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Hosting;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.Services;
+using Wyn.Att;
+
+namespace Orvo.Game.Tests.Privacy;
+
+[Collection("Statics")]
+public sealed class WynAttTests : IDisposable
+{
+    private HeadlessHarness _game = null!;
+    private Transform _canvas = null!;
+
+    public void Dispose() => _game?.Dispose();
+
+    [Fact]
+    public void WithoutTheServiceTheAdapterAnswersAuthorizedAtOnceAndTheManagerRequestsNothing()
+    {
+        var manager = Start("en");
+        var answers = new List<WynAtt.kStatus>();
+        var results = new List<WynAttResult>();
+
+        WynAtt.Request(answers.Add);
+        WynAtt.Request(null);
+
+        Assert.Equal([WynAtt.kStatus.Authorized], answers);
+        Assert.Equal(WynAtt.kStatus.Authorized, WynAtt.GetStatus());
+        Assert.False(WynAtt.IsIOSVersionMoreThan_14_5());
+        Assert.False(manager.IsNeedRequest());
+        Assert.False(manager.RequestIfNeed(manager.Transform, "text", results.Add));
+        Assert.False(manager.RequestForce(manager.Transform, "text", results.Add));
+        _game.Step(3);
+        Assert.Empty(results);
+        Assert.Empty(_game.ActiveScene.FindComponents<WynAttDialog>());
+    }
+
+    [Theory]
+    [InlineData(false, TrackingAuthorizationStatus.Authorized, false, false, false)]
+    [InlineData(true, TrackingAuthorizationStatus.Denied, true, false, true)]
+    [InlineData(true, TrackingAuthorizationStatus.Authorized, true, true, true)]
+    public void TheDialogsChoiceDecidesWhetherTheSystemIsAsked(bool agree, TrackingAuthorizationStatus answer, bool dialogOk, bool attOk, bool asked)
+    {
+        var tracking = new ScriptedTracking(answer);
+        var manager = Start("en", tracking);
+        var results = new List<WynAttResult>();
+
+        manager.ShowDialog(_canvas, "line one\\nline two", results.Add);
+        var dialog = _game.ActiveScene.FindComponents<WynAttDialog>().Single();
+        var anim = dialog.GetComponent<FakeAnimator>()!;
+        Assert.Equal("line one\nline two", ((FakeLabel)dialog._mText!).Text);
+        Assert.Equal("Let's optimize your ad.", ((FakeLabel)dialog._mTextTitle!).Text);
+        Assert.Equal(["Show"], anim.Triggers);
+
+        dialog.OnClickAgree();
+        Assert.Empty(results);
+        dialog.DidShow_FrameEvent();
+        if (agree)
+        {
+            dialog.OnClickAgree();
+        }
+        else
+        {
+            dialog.OnClickDisagree();
+        }
+
+        dialog.OnClickAgree();
+        Assert.Equal([new WynAttResult(dialogOk, attOk)], results);
+        Assert.Equal(asked ? 1 : 0, tracking.Requests);
+        Assert.Equal(["Show", "Hide"], anim.Triggers);
+
+        dialog.DidHide_FrameEvent();
+        _game.Step();
+        Assert.True(dialog.IsDestroyed);
+    }
+
+    [Fact]
+    public void WithoutTheOwnDialogTheSystemIsAskedDirectlyAndJapaneseLabelsAreUsed()
+    {
+        var tracking = new ScriptedTracking(TrackingAuthorizationStatus.Authorized);
+        var manager = Start("ja", tracking);
+        var results = new List<WynAttResult>();
+        manager.SetUseOriginalDialog(false);
+
+        manager.ShowDialog(_canvas, "x", results.Add);
+
+        Assert.Equal([new WynAttResult(true, true)], results);
+        Assert.Empty(_game.ActiveScene.FindComponents<WynAttDialog>());
+
+        manager.SetUseOriginalDialog(true);
+        manager.ShowDialog(_canvas, "x", null);
+        var dialog = _game.ActiveScene.FindComponents<WynAttDialog>().Single();
+        Assert.Equal(("広告を最適化する", "許可する", "いいえ"), (((FakeLabel)dialog._mTextTitle!).Text, ((FakeLabel)dialog._mTextAgree!).Text, ((FakeLabel)dialog._mTextDisagree!).Text));
+    }
+
+    [Fact]
+    public void TheRequestCounterStartsAtOneAndPersists()
+    {
+        Start("en");
+
+        Assert.Equal(1, WynAttPlayerPref.IncrementNumberOfCalledRequest());
+        Assert.Equal(1, _game.Engine.Prefs.GetInt("wynattnocr"));
+        Assert.False(_game.Engine.Prefs.IsDirty);
+        WynAttPlayerPref.ResetNumberOfCalledRequest();
+        Assert.Equal(0, WynAttPlayerPref.NumberOfCalledRequest());
+    }
+
+    [Fact]
+    public void ASecondManagerRemovesItselfAndTheFirstSurvivesSceneLoads()
+    {
+        _game = new HeadlessHarness(new CodeSceneSource()
+            .Add("Two", scene =>
+            {
+                scene.CreateObject("First").AddComponent<WynAttManager>();
+                scene.CreateObject("Second").AddComponent<WynAttManager>();
+            })
+            .Add("Other", _ => { }));
+        _game.Start("Two");
+        _game.Step();
+
+        Assert.Single(_game.Log.Messages(LogLevel.Error), m => m == "Wyn.Att.WynAttManager は既に他のEntityにアタッチされているため、コンポーネントを破棄しました. アタッチされているEntityは First です.");
+        _game.Engine.Scenes.Load("Other");
+        _game.Step();
+        Assert.Equal("First", WynAttManager.I!.Name);
+        Assert.NotNull(_game.Engine.Scenes.Persistent.FindObject("First"));
+    }
+
+    private WynAttManager Start(string language, TrackingAuthorization? tracking = null)
+    {
+        WynAttManager manager = null!;
+        _game = new HeadlessHarness(
+            new CodeSceneSource().Add("S", scene =>
+            {
+                manager = scene.CreateObject("Att").AddComponent<WynAttManager>();
+                manager._TemplateDialog = new DialogTemplate();
+                _canvas = scene.CreateObject("Canvas").Transform;
+            }),
+            app: new AppInfo("1.0.0", language),
+            tracking: tracking);
+        _game.Start("S");
+        return manager;
+    }
+
+    private sealed class DialogTemplate : ObjectTemplate
+    {
+        public override string Name => "AttDialog";
+
+        protected override SceneObject Build(Scene scene, Transform? parent)
+        {
+            var obj = scene.CreateObject("AttDialog", parent);
+            obj.AddComponent<FakeAnimator>();
+            var dialog = obj.AddComponent<WynAttDialog>();
+            dialog._mTextTitle = obj.AddComponent<FakeLabel>();
+            dialog._mText = scene.CreateObject("Body", obj.Transform).AddComponent<FakeLabel>();
+            dialog._mTextAgree = scene.CreateObject("Agree", obj.Transform).AddComponent<FakeLabel>();
+            dialog._mTextDisagree = scene.CreateObject("Disagree", obj.Transform).AddComponent<FakeLabel>();
+            return obj;
+        }
+    }
+
+    /// <summary>A phone platform that has the service and answers as scripted.</summary>
+    private sealed class ScriptedTracking(TrackingAuthorizationStatus answer) : TrackingAuthorization
+    {
+        public int Requests { get; private set; }
+
+        public override bool IsAvailable => true;
+
+        public override TrackingAuthorizationStatus Status => TrackingAuthorizationStatus.NotDetermined;
+
+        public override bool IsOsVersionAtLeast14_5 => true;
+
+        public override void Request(Action<TrackingAuthorizationStatus>? answered)
+        {
+            Requests++;
+            answered?.Invoke(answer);
+        }
+    }
+}
