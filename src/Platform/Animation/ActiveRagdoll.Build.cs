@@ -6,7 +6,7 @@ namespace Orvo.Platform.Animation;
 
 public sealed partial class ActiveRagdoll
 {
-    private enum JointKind
+    internal enum JointKind
     {
         None,
         Ball,
@@ -119,7 +119,11 @@ public sealed partial class ActiveRagdoll
         var localA = Vector3.Transform(anchor - bodyA.Position, Quaternion.Conjugate(bodyA.Rotation));
         var localB = Vector3.Transform(anchor - bodyB.Position, Quaternion.Conjugate(bodyB.Rotation));
         _anchors.Add((parent, child, localA, localB));
+        JointSpecs.Add(new JointSpec(parent, child, anchor, axis, kind, a, b));
     }
+
+    /// <summary>How a joint was made, in world space at build time; lets a benchmark build the same rig on the bare solver.</summary>
+    internal readonly record struct JointSpec(int Parent, int Child, Vector3 Anchor, Vector3 Axis, JointKind Kind, float A, float B);
 
     private readonly struct Bones(HumanoidSkeleton skeleton)
     {

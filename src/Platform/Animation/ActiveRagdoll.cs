@@ -26,6 +26,7 @@ public sealed partial class ActiveRagdoll : Component
     private readonly List<(int A, int B, Vector3 LocalA, Vector3 LocalB)> _anchors = [];
     private readonly Jitter2.World.WorldStep _preStep;
     private SceneObject? _container;
+    private readonly List<JointSpec> _jointSpecs = [];
     private ActiveRagdollState _state;
     private float _sinceTargets;
     private bool _hooked;
@@ -74,6 +75,8 @@ public sealed partial class ActiveRagdoll : Component
 
     /// <summary>The bodies, in build order (pelvis first); empty until the component has started.</summary>
     public IReadOnlyList<RagdollPart> Parts => _parts;
+
+    internal List<JointSpec> JointSpecs => _jointSpecs;
 
     /// <summary>The part driven by <paramref name="bone"/>, or null when the bone has no body.</summary>
     public RagdollPart? GetPart(HumanBodyBones bone)
