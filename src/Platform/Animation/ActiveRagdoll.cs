@@ -24,9 +24,9 @@ public sealed partial class ActiveRagdoll : Component
     private readonly List<RagdollPart> _parts = [];
     private readonly List<PhysicsJoint> _joints = [];
     private readonly List<(int A, int B, Vector3 LocalA, Vector3 LocalB)> _anchors = [];
+    private readonly List<JointSpec> _jointSpecs = [];
     private readonly Jitter2.World.WorldStep _preStep;
     private SceneObject? _container;
-    private readonly List<JointSpec> _jointSpecs = [];
     private ActiveRagdollState _state;
     private float _sinceTargets;
     private bool _hooked;
@@ -209,7 +209,10 @@ public sealed partial class ActiveRagdoll : Component
     protected override void OnDestroyed()
     {
         Unhook();
-        _container?.Destroy();
+        if (_container is { IsDestroyed: false } container)
+        {
+            container.Destroy();
+        }
     }
 
     private static Vector3 RotationVector(Quaternion delta)
