@@ -13,7 +13,37 @@ public sealed partial class ActiveRagdoll
         Hinge,
     }
 
+    // Joint limits count from the pose the bodies are built in, so they are built in the rest pose and then moved
+    // onto the current one.
     private void Build(HumanoidSkeleton skeleton)
+    {
+        var localPositions = new Vector3[HumanoidSkeleton.BoneCount];
+        var localRotations = new Quaternion[HumanoidSkeleton.BoneCount];
+        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
+        {
+            if (skeleton.GetBone((HumanBodyBones)i) is { } bone)
+            {
+                (localPositions[i], localRotations[i]) = (bone.LocalPosition, bone.LocalRotation);
+            }
+        }
+
+        skeleton.ResetToRestPose();
+        BuildAtRest(skeleton);
+        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
+        {
+            skeleton.GetBone((HumanBodyBones)i)?.SetLocalPositionAndRotation(localPositions[i], localRotations[i]);
+        }
+
+        foreach (var part in _parts)
+        {
+            var bone = skeleton.Bone(part.Bone);
+            part.Body.Transform.SetPositionAndRotation(
+                bone.Position + Vector3.Transform(part.OffsetPosition, bone.Rotation),
+                Quaternion.Normalize(bone.Rotation * part.OffsetRotation));
+        }
+    }
+
+    private void BuildAtRest(HumanoidSkeleton skeleton)
     {
         var b = new Bones(skeleton);
         var up = SafeNormalize(b[HumanBodyBones.Head] - b[HumanBodyBones.Hips], Vector3.UnitY);

@@ -30,6 +30,7 @@ public sealed partial class ActiveRagdoll : Component
     private ActiveRagdollState _state;
     private float _sinceTargets;
     private bool _hooked;
+    private bool _started;
 
     public ActiveRagdoll() => _preStep = OnPreStep;
 
@@ -175,6 +176,36 @@ public sealed partial class ActiveRagdoll : Component
 
     protected override void OnStart()
     {
+        _started = true;
+        BuildIfNeeded();
+    }
+
+    protected override void OnEnabled()
+    {
+        Engine.Animation.Register(this);
+        if (_started)
+        {
+            BuildIfNeeded();
+        }
+    }
+
+    // Taking bodies out of the world removes their joints, so a disabled ragdoll lets go of its bodies entirely
+    // and is built afresh when enabled again.
+    protected override void OnDisabled()
+    {
+        Engine.Animation.Unregister(this);
+        TearDown();
+    }
+
+    protected override void OnDestroyed() => TearDown();
+
+    private void BuildIfNeeded()
+    {
+        if (_parts.Count > 0)
+        {
+            return;
+        }
+
         Animator ??= GetComponent<Animator>();
         if (Animator?.Skeleton is not { } skeleton)
         {
@@ -186,33 +217,20 @@ public sealed partial class ActiveRagdoll : Component
         ApplyState();
     }
 
-    protected override void OnEnabled()
+    private void TearDown()
     {
-        Engine.Animation.Register(this);
-        if (_container is { IsDestroyed: false } container)
-        {
-            container.SetActive(true);
-            Hook();
-        }
-    }
-
-    protected override void OnDisabled()
-    {
-        Engine.Animation.Unregister(this);
         Unhook();
         if (_container is { IsDestroyed: false } container)
         {
             container.SetActive(false);
-        }
-    }
-
-    protected override void OnDestroyed()
-    {
-        Unhook();
-        if (_container is { IsDestroyed: false } container)
-        {
             container.Destroy();
         }
+
+        _container = null;
+        _parts.Clear();
+        _joints.Clear();
+        _anchors.Clear();
+        _jointSpecs.Clear();
     }
 
     private static Vector3 RotationVector(Quaternion delta)

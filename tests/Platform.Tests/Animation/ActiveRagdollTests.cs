@@ -141,6 +141,36 @@ public sealed class ActiveRagdollTests
     }
 
     [Fact]
+    public void ReenabledRagdollIsRebuiltOnTheCurrentPoseWithItsJoints()
+    {
+        var (rig, ragdoll) = RagdollScene();
+        using (rig)
+        {
+            var bodiesBefore = rig.Game.Engine.Physics.BodyCount;
+            ragdoll.Enabled = false;
+            Assert.Empty(ragdoll.Parts);
+            Assert.Equal(bodiesBefore - 14, rig.Game.Engine.Physics.BodyCount);
+
+            rig.Anchors[0].Position += new Vector3(0.3f, -0.3f, -0.2f);
+            rig.Game.Step(2);
+            ragdoll.Enabled = true;
+            Assert.Equal(14, ragdoll.Parts.Count);
+            rig.Game.Step();
+            Assert.True(WorstBoneGap(rig, ragdoll) < 1e-3f, "the rebuilt bodies should sit on the current pose");
+
+            ragdoll.State = ActiveRagdollState.Dead;
+            var worst = 0f;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                rig.Game.Step();
+                worst = MathF.Max(worst, ragdoll.MeasureJointSeparation());
+            }
+
+            Assert.True(worst < 0.02f, $"joints separated by {worst} m after the rebuild");
+        }
+    }
+
+    [Fact]
     public void UnknownStateIdIsRefused()
     {
         var (rig, ragdoll) = RagdollScene();
