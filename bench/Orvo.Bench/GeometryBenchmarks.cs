@@ -21,7 +21,7 @@ public class GeometryBenchmarks
     }
 
     [Benchmark]
-    public Vector3[] FillInPointsPathOfLength10() => Utility.FillInPoints(_pathOfLengthTen);
+    public Vector3[] FillInPointsPathOfLength10() => global::Utility.FillInPoints(_pathOfLengthTen);
 
     [Benchmark]
     public Vector3[] Interpolate100Points() => InterpolateReferencePointsService.Interpolate(_hundredPoints, 5 * _hundredPoints.Length);

@@ -131,7 +131,7 @@ internal static class GameCommandLine
 
             return Success;
         }
-        catch (Exception e) when (e is ContentException or InjectionException or FormatException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is ContentException or InjectionException or FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine(OneLine(e.Message));
             return RunError;

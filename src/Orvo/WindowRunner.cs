@@ -1,11 +1,25 @@
+using Orvo.Platform.Desktop;
+
 namespace Orvo.App;
 
-/// <summary>Runs the game in a desktop window.</summary>
+/// <summary>Runs the game in a desktop window until it is closed or the screenshot frame is saved.</summary>
 internal static class WindowRunner
 {
     public static void Run(GameLauncher launcher)
     {
-        _ = launcher;
-        throw new IOException("the desktop window backend is not part of this build yet; use --headless --frames N");
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            throw new IOException($"cannot open a window: {reason}; run with --headless --frames N instead");
+        }
+
+        var options = launcher.Options;
+        DesktopHost.Run(launcher.Engine, new DesktopOptions
+        {
+            Size = new System.Drawing.Size(options.Size.Width, options.Size.Height),
+            Title = "Orvo",
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotFrame = options.ScreenshotFrame ?? 1,
+        });
+        launcher.Quit();
     }
 }

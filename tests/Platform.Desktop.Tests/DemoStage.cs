@@ -18,9 +18,9 @@ internal static class DemoStage
     public static readonly Rendering.Color Zone = new(0.25f, 1f, 0.45f, 0.45f);
     public static readonly Rendering.Color Banner = new(0.36f, 0.3f, 0.85f);
 
-    public static HeadlessHarness Create(float postWeight = 1f, bool confetti = false)
+    public static HeadlessHarness Create(float postWeight = 1f)
     {
-        var source = new CodeSceneSource().Add("Demo", scene => Build(scene, postWeight, confetti));
+        var source = new CodeSceneSource().Add("Demo", scene => Build(scene, postWeight));
         return new HeadlessHarness(source).Start("Demo");
     }
 
@@ -31,7 +31,7 @@ internal static class DemoStage
         return obj;
     }
 
-    private static void Build(Scene scene, float postWeight, bool confetti)
+    private static void Build(Scene scene, float postWeight)
     {
         var cam = Object(scene, "Main Camera", new Vector3(0f, 3.2f, -9f));
         cam.Tag = Camera.MainCameraTag;
@@ -115,15 +115,5 @@ internal static class DemoStage
         hintLabel.FontSize = 30f;
         hintLabel.Alignment = TextAlignment.MiddleCenter;
         hintLabel.Color = new Rendering.Color(0.25f, 0.22f, 0.35f);
-
-        if (confetti)
-        {
-            var burst = Object(scene, "Confetti", new Vector3(0f, 2.5f, 0f)).AddComponent<ParticleSystem>();
-            burst.BurstCount = 120;
-            burst.Lifetime = 30f;
-            burst.Gravity = Vector3.Zero;
-            burst.Speed = 1.5f;
-            burst.PlayOnStart = true;
-        }
     }
 }

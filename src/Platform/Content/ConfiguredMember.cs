@@ -26,6 +26,8 @@ internal sealed class ConfiguredMember
 
     public Type MemberType { get; }
 
+    public object? GetValue(object target) => _field is not null ? _field.GetValue(target) : _property!.GetValue(target);
+
     public void SetValue(object target, object? value)
     {
         if (_field is not null)

@@ -7,9 +7,12 @@ namespace Orvo.Platform.Content;
 /// A checked, ready-to-build list of objects from one scene or template file. Building it creates every object
 /// dormant, parents them, adds components and only then sets fields, so references may point anywhere in the file.
 /// </summary>
-internal sealed class ObjectGraph(ObjectPlan[] objects)
+internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string path = "$.objects")
 {
     public ObjectPlan[] Objects { get; } = objects;
+
+    /// <summary>The content file the graph came from, for error messages.</summary>
+    public string File { get; } = file;
 
     /// <summary>Builds the objects into <paramref name="scene"/>; roots go under <paramref name="parent"/>. A failure destroys what was made.</summary>
     public SceneObject[] Build(Scene scene, Transform? parent)
@@ -111,6 +114,7 @@ internal sealed class ObjectGraph(ObjectPlan[] objects)
                 }
             }
 
+            CheckBuilt(components);
             return objects;
         }
         catch
@@ -124,6 +128,42 @@ internal sealed class ObjectGraph(ObjectPlan[] objects)
             }
 
             throw;
+        }
+    }
+
+    /// <summary>Refuses the build when a built component's actions or bindings name something that is not there.</summary>
+    private void CheckBuilt(Component[][] components)
+    {
+        var problems = new List<string>();
+        for (var i = 0; i < Objects.Length; i++)
+        {
+            for (var k = 0; k < Objects[i].Components.Length; k++)
+            {
+                var component = components[i][k];
+                problems.Clear();
+                if (component is IContentChecked checkedComponent)
+                {
+                    checkedComponent.CheckContent(problems);
+                }
+
+                foreach (var field in Objects[i].Components[k].Fields)
+                {
+                    switch (field.Field.GetValue(component))
+                    {
+                        case Events.ConfiguredActionList list:
+                            problems.AddRange(list.Validate().Select(p => $"{field.Field.Name}: {p}"));
+                            break;
+                        case Events.ConfiguredAction action when action.Bind() is { } problem:
+                            problems.Add($"{field.Field.Name}: {problem}");
+                            break;
+                    }
+                }
+
+                if (problems.Count > 0)
+                {
+                    throw new ContentException(File, $"{path}[{i}].components[{k}]", string.Join("; ", problems));
+                }
+            }
         }
     }
 }

@@ -81,7 +81,7 @@ internal static class ObjectGraphCompiler
         }
 
         CheckParentCycles(plans, path, context);
-        return context.ProblemCount == before ? new ObjectGraph(plans) : null;
+        return context.ProblemCount == before ? new ObjectGraph(plans, context.File, path) : null;
     }
 
     private static string? ReadId(JsonElement item, string at, CompileContext context)

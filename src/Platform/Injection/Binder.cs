@@ -28,23 +28,38 @@ public sealed class Binder
     }
 
     /// <summary>Each request for <typeparamref name="TService"/> is answered with the <typeparamref name="TComponent"/> on <paramref name="owner"/>.</summary>
-    public void BindComponent<TService, TComponent>(SceneObject owner)
+    public void BindComponent<TService, TComponent>(SceneObject? owner)
         where TService : class
         where TComponent : Component, TService => BindComponent(typeof(TService), typeof(TComponent), owner);
 
     public void BindComponent(Type service, Type component, SceneObject? owner)
     {
-        _builder.Register(_ =>
+        if (!service.IsAssignableFrom(component))
+        {
+            throw new InjectionException($"{component.Name} does not implement {service.Name}");
+        }
+
+        // Autofac checks the delegate's declared type against the service, so register with the service's own type.
+        RegisterComponentMethod.MakeGenericMethod(service).Invoke(null, [_builder, component, owner]);
+    }
+
+    private static readonly System.Reflection.MethodInfo RegisterComponentMethod =
+        typeof(Binder).GetMethod(nameof(RegisterComponent), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+
+    private static void RegisterComponent<TService>(ContainerBuilder builder, Type component, SceneObject? owner)
+        where TService : class
+    {
+        builder.Register<TService>(_ =>
             {
                 if (owner is null)
                 {
-                    throw new InjectionException($"{service.Name} is bound to a {component.Name} on an object that is not set");
+                    throw new InjectionException($"{typeof(TService).Name} is bound to a {component.Name} on an object that is not set");
                 }
 
-                return owner.GetComponent(component)
-                    ?? throw new InjectionException($"{service.Name} is bound to a {component.Name} on '{owner.Name}', which has none");
+                return owner.GetComponent(component) as TService
+                    ?? throw new InjectionException($"{typeof(TService).Name} is bound to a {component.Name} on '{owner.Name}', which has none");
             })
-            .As(service)
+            .As<TService>()
             .ExternallyOwned();
     }
 

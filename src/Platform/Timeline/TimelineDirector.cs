@@ -11,7 +11,7 @@ namespace Orvo.Platform.Timeline;
 /// as that evaluation left them, raising <see cref="Stopped"/>. Deactivating the director's object only
 /// suspends advancing: reactivated, it carries on where it was (play on awake applies once, at creation).
 /// </summary>
-public sealed class TimelineDirector : Component
+public sealed class TimelineDirector : Component, Content.IContentChecked
 {
     public TimelineAsset? Asset;
 
@@ -110,6 +110,8 @@ public sealed class TimelineDirector : Component
     public void Evaluate() => EvaluateAt(_time, fire: false);
 
     /// <summary>One line per track whose target cannot be found and per signal action that cannot be bound; empty when all resolve.</summary>
+    void Content.IContentChecked.CheckContent(List<string> problems) => problems.AddRange(Validate());
+
     public List<string> Validate()
     {
         var problems = new List<string>();

@@ -17,7 +17,7 @@ public sealed class UtilityAngleTests
     [InlineData(0, 0, 0, 0)]
     public void HeadingFromWorldForwardIsSignedByTheSide(float x, float y, float z, float expected)
     {
-        Assert.Equal(expected, Utility.GetTargetAngleFromPos(new Vector3(3, 1, 2), new Vector3(3 + x, 1 + y, 2 + z)), 3);
+        Assert.Equal(expected, global::Utility.GetTargetAngleFromPos(new Vector3(3, 1, 2), new Vector3(3 + x, 1 + y, 2 + z)), 3);
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public sealed class UtilityAngleTests
         target.Position = new Vector3(1, 0, -4);
 
         // Turned to face +x, a target towards −z lies on the right.
-        Assert.Equal(90f, Utility.GetTargetAngleFromMe(me, target), 3);
-        Assert.Equal(-90f, Utility.GetTargetAngleFromMe(me, new Vector3(1, 0, 6)), 3);
+        Assert.Equal(90f, global::Utility.GetTargetAngleFromMe(me, target), 3);
+        Assert.Equal(-90f, global::Utility.GetTargetAngleFromMe(me, new Vector3(1, 0, 6)), 3);
     }
 
     [Theory]
@@ -44,7 +44,7 @@ public sealed class UtilityAngleTests
     [InlineData(-1, 1, 315)]
     public void BearingRunsClockwiseFromUp(float x, float y, float expected)
     {
-        Assert.Equal(expected, Utility.GetAngleByDegree(new Vector2(2, 2), new Vector2(2 + x, 2 + y)), 3);
+        Assert.Equal(expected, global::Utility.GetAngleByDegree(new Vector2(2, 2), new Vector2(2 + x, 2 + y)), 3);
     }
 
     public static TheoryData<Vector2, Vector2, Vector2, Vector2, Vector2> Crossings => new()
@@ -61,7 +61,7 @@ public sealed class UtilityAngleTests
     [MemberData(nameof(Crossings))]
     public void SegmentsCrossOnlyWithinBothEnds(Vector2 p1, Vector2 p2, Vector2 p3, Vector2 p4, Vector2 expected)
     {
-        Assert.Equal(expected, Utility.GetCrossPoint(p1, p2, p3, p4));
+        Assert.Equal(expected, global::Utility.GetCrossPoint(p1, p2, p3, p4));
     }
 
     [Theory]
@@ -70,8 +70,8 @@ public sealed class UtilityAngleTests
     [InlineData(540, 1200, true)]
     public void TallScreensAreVertical(float width, float height, bool expected)
     {
-        Assert.Equal(expected, Utility.IsVerticallyScreen(width, height));
-        Assert.False(Utility.IsIpad());
+        Assert.Equal(expected, global::Utility.IsVerticallyScreen(width, height));
+        Assert.False(global::Utility.IsIpad());
     }
 
     [Theory]
@@ -84,13 +84,13 @@ public sealed class UtilityAngleTests
     [InlineData("2147483647", int.MaxValue)]
     public void TextParsesToIntOrMinusOne(string text, int expected)
     {
-        Assert.Equal(expected, Utility.ParseStringToInt(text));
+        Assert.Equal(expected, global::Utility.ParseStringToInt(text));
     }
 
     [Fact]
     public void ParseLetsOutOfRangeNumbersThrough()
     {
-        Assert.Throws<OverflowException>(() => Utility.ParseStringToInt("2147483648"));
+        Assert.Throws<OverflowException>(() => global::Utility.ParseStringToInt("2147483648"));
     }
 
     [Fact]
@@ -98,16 +98,16 @@ public sealed class UtilityAngleTests
     {
         var empty = new List<int>();
         var counting = new CountingRandom(7);
-        Assert.Same(empty, Utility.Shuffle(empty, counting));
+        Assert.Same(empty, global::Utility.Shuffle(empty, counting));
         Assert.Equal(0, counting.Draws);
 
         var list = Enumerable.Range(0, 50).ToList();
-        Assert.Same(list, Utility.Shuffle(list, counting));
+        Assert.Same(list, global::Utility.Shuffle(list, counting));
         Assert.Equal(50, counting.Draws);
         Assert.Equal(Enumerable.Range(0, 50), list.Order());
         Assert.NotEqual(Enumerable.Range(0, 50), list);
 
-        Assert.Equal(Enumerable.Range(0, 50), Utility.Shuffle(Enumerable.Range(0, 50).ToList()).Order());
+        Assert.Equal(Enumerable.Range(0, 50), global::Utility.Shuffle(Enumerable.Range(0, 50).ToList()).Order());
     }
 
     private sealed class CountingRandom(int seed) : Random(seed)

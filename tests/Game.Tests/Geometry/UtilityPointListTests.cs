@@ -32,9 +32,9 @@ public sealed class UtilityPointListTests
         var copy = input.ToArray();
         var result = routine switch
         {
-            "optimize" => Utility.OptimizePointIndices(input),
-            "thin" => Utility.ThinOutPoints(input),
-            _ => Utility.FillInPoints(input),
+            "optimize" => global::Utility.OptimizePointIndices(input),
+            "thin" => global::Utility.ThinOutPoints(input),
+            _ => global::Utility.FillInPoints(input),
         };
 
         if (input.Length > 0)
@@ -55,7 +55,7 @@ public sealed class UtilityPointListTests
     {
         Vector3[] path = [Vector3.Zero, new(6, 0, 0), new(6, 4, 0)];
 
-        var filled = Utility.FillInPoints(path);
+        var filled = global::Utility.FillInPoints(path);
 
         Assert.InRange(filled.Length, 999, 1003);
         Assert.Equal(path[0], filled[0]);
@@ -80,7 +80,7 @@ public sealed class UtilityPointListTests
     [MemberData(nameof(HugeGaps))]
     public void FillInFarFromTheOriginEndsWithBothPointsAndNoPointOffTheSegment(Vector3 a, Vector3 b)
     {
-        var filled = Utility.FillInPoints([a, b]);
+        var filled = global::Utility.FillInPoints([a, b]);
 
         Assert.Equal(a, filled[0]);
         Assert.Equal(b, filled[^1]);
@@ -97,7 +97,7 @@ public sealed class UtilityPointListTests
     [Fact]
     public void FillInGivesNonFiniteGapsNoSamples()
     {
-        var filled = Utility.FillInPoints([Vector3.Zero, new(float.PositiveInfinity, 0, 0), new(float.NaN, 0, 0)]);
+        var filled = global::Utility.FillInPoints([Vector3.Zero, new(float.PositiveInfinity, 0, 0), new(float.NaN, 0, 0)]);
 
         Assert.Equal(3, filled.Length);
     }
@@ -105,7 +105,7 @@ public sealed class UtilityPointListTests
     [Fact]
     public void FillInRefusesAPathTooLongForAnArray()
     {
-        var error = Assert.Throws<ArgumentException>(() => Utility.FillInPoints([Vector3.Zero, new(1e8f, 0, 0)]));
+        var error = Assert.Throws<ArgumentException>(() => global::Utility.FillInPoints([Vector3.Zero, new(1e8f, 0, 0)]));
 
         Assert.Contains("0.01 steps", error.Message, StringComparison.Ordinal);
     }
@@ -114,17 +114,17 @@ public sealed class UtilityPointListTests
     public void AdjustRoutinesChangeTheirArrayInPlace()
     {
         Vector3[] points = [new(1, 1, 1), new(3, 3, 3)];
-        Assert.Same(points, Utility.AdjustToOrigin(points));
+        Assert.Same(points, global::Utility.AdjustToOrigin(points));
         Assert.Equal([new(-1, -1, -1), new(1, 1, 1)], points);
 
         points = [new(1, 1, 1), new(3, 3, 3)];
-        Assert.Same(points, Utility.AdjustToOffestPosition(points, new Vector3(1, 0, 0)));
+        Assert.Same(points, global::Utility.AdjustToOffestPosition(points, new Vector3(1, 0, 0)));
         Assert.Equal([new(-2, -1, -1), new(0, 1, 1)], points);
 
-        Assert.Same(points, Utility.AdjustPointsScale(points, 2f));
+        Assert.Same(points, global::Utility.AdjustPointsScale(points, 2f));
         Assert.Equal([new(-4, -2, -2), new(0, 2, 2)], points);
 
         Vector3[] empty = [];
-        Assert.Same(empty, Utility.AdjustToOrigin(empty));
+        Assert.Same(empty, global::Utility.AdjustToOrigin(empty));
     }
 }

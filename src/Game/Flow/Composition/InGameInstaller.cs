@@ -3,6 +3,8 @@ using Orvo.ClearJadge;
 using Orvo.GamePhase;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Scenes;
+using Orvo.TimeLine;
+using Orvo.Timer;
 
 /// <summary>The stage scene's services, new with each load; phase and progress stay the project scope's.</summary>
 public sealed class InGameInstaller : Component, IInstaller
@@ -23,5 +25,7 @@ public sealed class InGameInstaller : Component, IInstaller
         binder.BindCached<AnalyticsManagerDomain>();
         binder.BindCached<GamePhaseManager>();
         binder.BindCached<ClearJadgeManager>();
+        binder.BindComponent<ITimeLineManager, TimeLineManager>(timeLineManagerObject);
+        binder.BindComponent<IPlayingTimer, PlayingTimer>(playingTimerObject);
     }
 }

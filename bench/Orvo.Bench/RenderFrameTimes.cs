@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using System.Globalization;
+using Orvo.Platform.Desktop;
+using Raylib_cs;
+
+namespace Orvo.Bench;
+
+/// <summary>
+/// Frame times in a real 540 x 960 window with no frame cap: a stage-sized scene (see <see cref="RenderBenchScene"/>) drawn
+/// by the renderer (scene, post pass, UI) against an empty frame (clear and present) in the same window and run. Blocks of the two
+/// alternate so that machine noise hits both alike. Run with <c>render [frames] [screenshot.png]</c>.
+/// </summary>
+public static class RenderFrameTimes
+{
+    private const int Block = 100;
+
+    public static int Run(string[] args)
+    {
+        var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 600;
+        var screenshot = args.Length > 2 ? Path.GetFullPath(args[2]) : null;
+        if (DisplayProbe.WhyNoDisplay() is { } reason)
+        {
+            Console.Error.WriteLine("render benchmark skipped: " + reason);
+            return 1;
+        }
+
+        using var game = RenderBenchScene.Create();
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(540, 960, "render benchmark");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            using var frame = new DesktopFrame(game.Engine.Log, showOverlay: false);
+            game.Engine.Ui.TextMeasurer = frame.TextMeasurer;
+            var box = Letterbox.Fit(540, 960, game.Engine.Screen.Width, game.Engine.Screen.Height);
+
+            // Warm up: shaders, meshes and glyphs load on first use; the game reaches its play phase.
+            for (var i = 0; i < 120; i++)
+            {
+                game.Step();
+                frame.Draw(game.Engine, box);
+            }
+
+            var empty = new List<double>();
+            var rendered = new List<double>();
+            var clock = new Stopwatch();
+            while (rendered.Count < frames)
+            {
+                for (var i = 0; i < Block; i++)
+                {
+                    clock.Restart();
+                    Raylib.BeginDrawing();
+                    Raylib.ClearBackground(Raylib_cs.Color.Black);
+                    Raylib.EndDrawing();
+                    empty.Add(clock.Elapsed.TotalMilliseconds);
+                }
+
+                for (var i = 0; i < Block; i++)
+                {
+                    game.Step();
+                    clock.Restart();
+                    frame.Draw(game.Engine, box);
+                    rendered.Add(clock.Elapsed.TotalMilliseconds);
+                }
+            }
+
+            if (screenshot is not null)
+            {
+                frame.Draw(game.Engine, box, () =>
+                {
+                    var image = Raylib.LoadImageFromScreen();
+                    Raylib.ExportImage(image, screenshot);
+                    Raylib.UnloadImage(image);
+                });
+            }
+
+            var e = Median(empty);
+            var r = Median(rendered);
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"render 540x960 ({game.Engine.Screen.Width}x{game.Engine.Screen.Height} target, {frame.Scene.DrawCalls} draws): median {r:0.00} ms (p90 {Percentile(rendered, 0.9):0.00}) over {rendered.Count} frames; empty frame median {e:0.00} ms (p90 {Percentile(empty, 0.9):0.00}) over {empty.Count}; ratio {r / e:0.00}x"));
+            return 0;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static double Median(List<double> values) => Percentile(values, 0.5);
+
+    private static double Percentile(List<double> values, double p)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+    }
+}
