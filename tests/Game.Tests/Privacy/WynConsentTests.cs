@@ -187,6 +187,21 @@ public sealed partial class WynConsentTests : IDisposable
     }
 
     [Fact]
+    public void AnOptOutStartLinkReachesTheLaunchScenesReceiver()
+    {
+        WynKit.Reset();
+        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        game.Engine.DeepLinks.Post("orvo://open?campaign=a&optout=1");
+        game.StartShipped(s_content, "Launch");
+
+        game.Step();
+
+        Assert.Equal(1, game.Engine.Prefs.GetInt("wyn_optout"));
+        Assert.Equal(["OptOut"], game.Attribution().Calls);
+        Assert.NotNull(game.Engine.Scenes.Persistent.FindObject("DeeplinkReceiver"));
+    }
+
+    [Fact]
     public void TheErrorDialogRetriesWhenSomethingShowsIt()
     {
         _server.Respond = _ => Answer.Never();
