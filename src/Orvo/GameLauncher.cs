@@ -4,7 +4,6 @@ using Orvo.Platform;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
-using Orvo.Platform.Injection;
 using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
@@ -65,13 +64,9 @@ internal sealed class GameLauncher : IDisposable
 
     public RecordingPointer? Recorder { get; }
 
-    private string ConfigDirectory => Path.Combine(Content.Folder.Root, ContentFolder.ConfigFolder);
+    private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 
-    public static ContentSet LoadContent(string? contentPath)
-    {
-        var types = new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly);
-        return new ContentSet(ContentFolder.Find(contentPath), types);
-    }
+    public static ContentSet LoadContent(string? contentPath) => GameComposition.LoadContent(contentPath);
 
     public static string AppVersion() =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
@@ -84,9 +79,7 @@ internal sealed class GameLauncher : IDisposable
             DebugData.DebugStageIndex = stage;
         }
 
-        var outside = new OutsideServicesInstaller(OutsideServicesSettings.Load(ConfigDirectory));
-        var installers = new List<IInstaller> { outside, new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller") };
-        Engine.Start(installers, FirstScene);
+        Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>

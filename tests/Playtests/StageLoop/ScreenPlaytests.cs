@@ -9,7 +9,7 @@ public sealed class ScreenPlaytests
     public void TheTitleScreenFadesInAfterItsDelayAndOnlyThenTakesTouches()
     {
         using var game = new ShippedGame();
-        game.Harness.Start("Boot", new ProjectInstaller(), game.Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        game.Harness.Start("Boot", [.. GameComposition.ProjectInstallers(game.Content)]);
         Assert.True(game.StepUntil(() => game.Harness.Engine.Scenes.ActiveScene?.Name == "Stage1", 10));
         var title = game.Find("TitleScreen");
         var group = title.GetComponent<CanvasGroup>()!;

@@ -22,7 +22,7 @@ internal sealed class ShippedGame : IDisposable
         OwnsDir = dir is null;
         DebugData.Reset();
         GameSettings.Reset();
-        Content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        Content = GameComposition.LoadContent();
         Harness = new HeadlessHarness(Content.Scenes, Content.Assets, PrefsPath, analyticsPath: Path.Combine(_dir, "analytics.db"));
     }
 
@@ -45,7 +45,7 @@ internal sealed class ShippedGame : IDisposable
     /// <summary>Boots the game and steps until <paramref name="scene"/> is loaded.</summary>
     public ShippedGame BootTo(string scene, string firstScene = "Boot")
     {
-        Harness.Start(firstScene, new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        Harness.Start(firstScene, [.. GameComposition.ProjectInstallers(Content)]);
         Assert.True(Harness.StepUntil(() => Harness.Engine.Scenes.ActiveScene?.Name == scene, 30), $"{scene} did not load");
         Harness.Step();
         return this;

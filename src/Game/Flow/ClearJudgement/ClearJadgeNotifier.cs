@@ -1,3 +1,4 @@
+using Orvo.IKController;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Scenes;
@@ -12,6 +13,11 @@ public sealed class ClearJadgeNotifier : Component
     [Inject]
     private readonly IClearJadgeManager _jadgeManager = null!;
 
+    private ControlCircleUI? _controlCircle;
+
+    /// <summary>The marker circle coloured on entry and exit; an anchor without a marker has none.</summary>
+    public void SetCircleUI(ControlCircleUI circleUI) => _controlCircle = circleUI;
+
     protected override void OnStart() => _jadgeManager.AddClearCounterMax();
 
     protected override void OnTriggerEnter(Collider other)
@@ -22,6 +28,7 @@ public sealed class ClearJadgeNotifier : Component
         }
 
         _jadgeManager.EnteredArea();
+        _controlCircle?.Entered();
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -32,5 +39,6 @@ public sealed class ClearJadgeNotifier : Component
         }
 
         _jadgeManager.ExitedArea();
+        _controlCircle?.Exited();
     }
 }
