@@ -27,9 +27,12 @@ public sealed class IKControlAnchor : Component
         }
 
         Marker = _uiCreater.CreateAndGet(chaseUITemplate, Transform);
-        if (jadgeNotifier is not null && Marker.GetComponent<ControlCircleUI>() is { } circle)
+
+        // A stage that judges an anchor the template does not adds the notifier to the anchor itself.
+        var notifier = jadgeNotifier ?? GetComponent<ClearJadgeNotifier>();
+        if (notifier is not null && Marker.GetComponent<ControlCircleUI>() is { } circle)
         {
-            jadgeNotifier.SetCircleUI(circle);
+            notifier.SetCircleUI(circle);
         }
     }
 }
