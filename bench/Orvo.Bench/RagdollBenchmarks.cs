@@ -81,23 +81,23 @@ public class RagdollBenchmarks
             _bareTargets[i] = part.Body.Position;
         }
 
-        foreach (var spec in ragdoll.JointSpecs)
+        foreach (var joint in ragdoll.JointSpecs)
         {
-            var a = _bareBodies[spec.Parent];
-            var b = _bareBodies[spec.Child];
-            if (spec.Kind == ActiveRagdoll.JointKind.Hinge)
+            var a = _bareBodies[joint.Parent];
+            var b = _bareBodies[joint.Child];
+            if (joint.Kind == ActiveRagdoll.JointKind.Hinge)
             {
-                new HingeJoint(_bare, a, b, spec.Anchor, spec.Axis, AngularLimit.FromDegree(spec.A, spec.B)).Disable();
+                new HingeJoint(_bare, a, b, joint.Anchor, joint.Axis, AngularLimit.FromDegree(joint.A, joint.B)).Disable();
                 continue;
             }
 
             // Alive, the engine's ragdoll keeps its joints switched off; so does the peer.
             var socket = _bare.CreateConstraint<BallSocket>(a, b);
-            socket.Initialize(spec.Anchor);
+            socket.Initialize(joint.Anchor);
             var cone = _bare.CreateConstraint<ConeLimit>(a, b);
-            cone.Initialize(spec.Axis, AngularLimit.FromDegree(0, spec.A));
+            cone.Initialize(joint.Axis, AngularLimit.FromDegree(0, joint.A));
             var twist = _bare.CreateConstraint<TwistAngle>(a, b);
-            twist.Initialize(spec.Axis, spec.Axis, AngularLimit.FromDegree(-spec.B, spec.B));
+            twist.Initialize(joint.Axis, joint.Axis, AngularLimit.FromDegree(-joint.B, joint.B));
             socket.IsEnabled = cone.IsEnabled = twist.IsEnabled = false;
         }
     }
