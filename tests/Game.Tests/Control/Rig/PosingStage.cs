@@ -5,7 +5,7 @@ using Orvo.Game.Tests.Support;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
-using Orvo.Platform.Rendering;
+using StageCamera = Orvo.Platform.Rendering.Camera;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using ChaseUICreaterComponent = Orvo.ChaseUICreater.ChaseUICreater;
@@ -48,7 +48,7 @@ internal static class PosingStage
 
     public static void Play(HeadlessHarness game) => game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
 
-    public static Camera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<Camera>()!;
+    public static StageCamera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<StageCamera>()!;
 
     public static SceneObject Find(HeadlessHarness game, string name) =>
         game.ActiveScene.FindObject(name) ?? throw new InvalidOperationException($"no object named '{name}' in the stage");
@@ -63,9 +63,9 @@ internal static class PosingStage
     private static void Fill(Scene scene, string? characterTemplate, Action<Scene>? fill)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Orvo.Platform.Rendering.Camera.MainCameraTag;
+        cameraObject.Tag = StageCamera.MainCameraTag;
         cameraObject.Transform.Position = CameraPosition;
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<StageCamera>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.1f;
         camera.FarClip = 60f;
