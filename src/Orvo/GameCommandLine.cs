@@ -3,6 +3,7 @@ using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Services;
+using Orvo.Validation;
 
 namespace Orvo.App;
 
@@ -169,7 +170,7 @@ internal static class GameCommandLine
             return RunError;
         }
 
-        var problems = new ContentValidator(content).Validate();
+        var problems = new ContentValidator(content).AddGameChecks().Validate();
         foreach (var problem in problems)
         {
             stdout.WriteLine(problem.ToString());

@@ -113,6 +113,11 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
                     {
                         field.Apply(target, context);
                     }
+
+                    if (change.Enabled is { } enabled)
+                    {
+                        target.Enabled = enabled;
+                    }
                 }
             }
 
@@ -201,4 +206,4 @@ internal sealed class ObjectPlan
 internal sealed record ComponentPlan(Type Type, bool Enabled, FieldAssignment[] Fields);
 
 /// <summary>Field changes to the first <see cref="ComponentType"/> on object <see cref="ObjectIndex"/> of an instantiated template.</summary>
-internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields, bool Add = false);
+internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields, bool Add = false, bool? Enabled = null);

@@ -291,7 +291,20 @@ internal static class ObjectGraphCompiler
 
             // Fields are checked against the component actually there, so a base type key still reaches derived fields.
             var actual = template.ComponentTypesOf(objectIndex).First(type.IsAssignableFrom);
-            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context)]));
+            bool? enabled = null;
+            if (member.Value.TryGetProperty("enabled", out var enabledValue))
+            {
+                if (enabledValue.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    enabled = enabledValue.GetBoolean();
+                }
+                else
+                {
+                    context.Report($"{at}.enabled", $"expected true or false, found {ValueCompiler.Found(enabledValue)}");
+                }
+            }
+
+            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context, "enabled")], Enabled: enabled));
         }
 
         return [.. result];

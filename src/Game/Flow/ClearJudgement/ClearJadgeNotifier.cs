@@ -20,9 +20,10 @@ public sealed class ClearJadgeNotifier : Component
 
     protected override void OnStart() => _jadgeManager.AddClearCounterMax();
 
+    // A disabled notifier never registered, so its contacts must not count either.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != SuccessAreaTag)
+        if (!Enabled || other.Tag != SuccessAreaTag)
         {
             return;
         }
@@ -33,7 +34,7 @@ public sealed class ClearJadgeNotifier : Component
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag != SuccessAreaTag)
+        if (!Enabled || other.Tag != SuccessAreaTag)
         {
             return;
         }

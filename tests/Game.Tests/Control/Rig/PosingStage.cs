@@ -5,11 +5,12 @@ using Orvo.Game.Tests.Support;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
+using StageCamera = Orvo.Platform.Rendering.Camera;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using ChaseUICreaterComponent = Orvo.ChaseUICreater.ChaseUICreater;
-using IKControllerCamera = Orvo.IKController.IKControllerCamera;
 using IKControllerComponent = Orvo.IKController.IKController;
+using IKControllerCamera = Orvo.IKController.IKControllerCamera;
 
 namespace Orvo.Game.Tests.Control.Rig;
 
@@ -47,7 +48,7 @@ internal static class PosingStage
 
     public static void Play(HeadlessHarness game) => game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
 
-    public static Orvo.Platform.Rendering.Camera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<Orvo.Platform.Rendering.Camera>()!;
+    public static StageCamera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<StageCamera>()!;
 
     public static SceneObject Find(HeadlessHarness game, string name) =>
         game.ActiveScene.FindObject(name) ?? throw new InvalidOperationException($"no object named '{name}' in the stage");
@@ -62,9 +63,9 @@ internal static class PosingStage
     private static void Fill(Scene scene, string? characterTemplate, Action<Scene>? fill)
     {
         var cameraObject = scene.CreateObject("Main Camera");
-        cameraObject.Tag = Orvo.Platform.Rendering.Camera.MainCameraTag;
+        cameraObject.Tag = StageCamera.MainCameraTag;
         cameraObject.Transform.Position = CameraPosition;
-        var camera = cameraObject.AddComponent<Orvo.Platform.Rendering.Camera>();
+        var camera = cameraObject.AddComponent<StageCamera>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.1f;
         camera.FarClip = 60f;
