@@ -99,31 +99,44 @@ internal static class Shaders
         }
         """;
 
+    // The bright parts of the scene spread over two rings of taps, drawn at half the render resolution: the glow is
+    // soft, so the lower resolution does not show, and it costs a quarter of the taps.
+    public const string GlowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec2 uTexel;
+        uniform float uGlowThreshold;
+        vec3 brightPart(vec2 uv) { return max(texture(texture0, uv).rgb - vec3(uGlowThreshold), vec3(0.0)); }
+        void main() {
+            vec3 glow = vec3(0.0);
+            for (int i = 0; i < 12; i++) {
+                float ang = 0.5235988 * float(i);
+                vec2 dir = vec2(cos(ang), sin(ang)) * uTexel;
+                glow += brightPart(fragTexCoord + dir * 4.0) + 0.5 * brightPart(fragTexCoord + dir * 10.0);
+            }
+            finalColor = vec4(glow / 18.0, 1.0);
+        }
+        """;
+
     public const string PostFragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         out vec4 finalColor;
         uniform sampler2D texture0;
+        uniform sampler2D uGlowMap;
         uniform vec4 colDiffuse;
-        uniform vec2 uTexel;
         uniform float uVignette;
         uniform float uSaturation;
         uniform float uContrast;
         uniform vec3 uTint;
-        uniform float uGlowThreshold;
         uniform float uGlowIntensity;
-        vec3 brightPart(vec2 uv) { return max(texture(texture0, uv).rgb - vec3(uGlowThreshold), vec3(0.0)); }
         void main() {
             vec3 col = texture(texture0, fragTexCoord).rgb;
             if (uGlowIntensity > 0.0) {
-                vec3 glow = vec3(0.0);
-                for (int i = 0; i < 12; i++) {
-                    float ang = 0.5235988 * float(i);
-                    vec2 dir = vec2(cos(ang), sin(ang)) * uTexel;
-                    glow += brightPart(fragTexCoord + dir * 4.0) + 0.5 * brightPart(fragTexCoord + dir * 10.0);
-                }
-                col += glow * (uGlowIntensity / 18.0);
+                col += texture(uGlowMap, fragTexCoord).rgb * uGlowIntensity;
             }
             float luma = dot(col, vec3(0.299, 0.587, 0.114));
             col = mix(vec3(luma), col, uSaturation);
