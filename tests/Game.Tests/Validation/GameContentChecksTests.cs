@@ -90,7 +90,9 @@ public sealed class GameContentChecksTests : IDisposable
                 Object(objects!, "KneeRest")["transform"]!["position"] = new JsonArray(3.5, 1.0, 0);
                 break;
             case "unreachable variant":
-                Component(objects!, "StageManager")["stages"] = new JsonArray("@variant0", "@variant0", "@variant0");
+                // As many variants as stages: the first scene always shows variant 0.
+                var count = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find().Root, "assets/SceneNames.json")), documentOptions: ReadOptions)!["names"]!.AsArray().Count;
+                Component(objects!, "StageManager")["stages"] = new JsonArray([.. Enumerable.Range(0, count).Select(_ => (JsonNode?)"@variant0")]);
                 break;
             case "miss area beyond the failures":
                 objects!.Add(JsonNode.Parse("""{ "name": "Puddle", "components": [{ "type": "BoxCollider", "isTrigger": true }, { "type": "MissJadgeArea", "missPatternNumber": 2 }] }"""));

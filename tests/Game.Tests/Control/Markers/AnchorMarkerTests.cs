@@ -106,6 +106,6 @@ public sealed class AnchorMarkerTests
             Assert.True(anchor.GetComponent<Collider>()!.IsTrigger);
             Assert.NotNull(MarkerOf(game, a).GetComponent<ChaseUI>()!.Target);
         });
-        Assert.Equal(2, character.GetComponentsInChildren<Orvo.ClearJadge.ClearJadgeNotifier>().Count);
+        Assert.Equal(2, character.GetComponentsInChildren<Orvo.ClearJadge.ClearJadgeNotifier>().Count(n => n.Enabled));
     }
 }

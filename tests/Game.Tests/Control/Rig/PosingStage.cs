@@ -5,12 +5,12 @@ using Orvo.Game.Tests.Support;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
-using StageCamera = Orvo.Platform.Rendering.Camera;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using ChaseUICreaterComponent = Orvo.ChaseUICreater.ChaseUICreater;
-using IKControllerComponent = Orvo.IKController.IKController;
 using IKControllerCamera = Orvo.IKController.IKControllerCamera;
+using IKControllerComponent = Orvo.IKController.IKController;
+using StageCamera = Orvo.Platform.Rendering.Camera;
 
 namespace Orvo.Game.Tests.Control.Rig;
 
