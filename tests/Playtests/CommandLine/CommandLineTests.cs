@@ -23,6 +23,24 @@ public sealed class CommandLineTests : IDisposable
         return target;
     }
 
+    /// <summary>A small scene with a timeline, opened by the boot scene in place of the master scene.</summary>
+    private static void AddTimelineScene(string content)
+    {
+        File.WriteAllText(Path.Combine(content, "assets", "BrokenTimeline.json"), """
+            { "type": "TimelineAsset", "duration": 1, "activationTracks": [{ "binding": "end", "ranges": [{ "start": 0.5, "end": 1 }] }] }
+            """);
+        File.WriteAllText(Path.Combine(content, "scenes", "Broken.json"), """
+            {
+              "objects": [
+                { "id": "director", "name": "Director", "components": [{ "type": "TimelineDirector", "asset": "asset:BrokenTimeline", "bindings": [{ "name": "end", "object": "@end" }] }] },
+                { "id": "end", "name": "End", "active": false },
+              ],
+            }
+            """);
+        var boot = Path.Combine(content, "scenes", "Boot.json");
+        File.WriteAllText(boot, File.ReadAllText(boot).Replace("\"sceneNames\": [\"Master\"]", "\"sceneNames\": [\"Broken\"]", StringComparison.Ordinal));
+    }
+
     private (int Code, string Out, string Err) Run(params string[] args)
     {
         var stdout = new StringWriter();
@@ -47,15 +65,20 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("scenes/Stage1.json", "\"radius\": 0.09", "\"radius\": \"big\"", "scenes/Stage1.json: $.objects[", "expected a number")]
-    [InlineData("scenes/Stage1.json", "\"type\": \"ClearJadgeNotifier\"", "\"type\": \"ClearJadgeNotifierX\"", "scenes/Stage1.json: $.objects[", "unknown Component type")]
+    [InlineData("scenes/Boot.json", "\"sceneNames\": [\"Master\"]", "\"sceneNames\": 7", "scenes/Boot.json: $.objects[", "expected")]
+    [InlineData("scenes/Boot.json", "\"type\": \"TimeBehaviour\"", "\"type\": \"TimeBehaviourX\"", "scenes/Boot.json: $.objects[", "unknown Component type")]
     [InlineData("scenes/Master.json", "\"objects\": [", "\"objects\": [ {", "scenes/Master.json: $: invalid JSON", "line")]
-    [InlineData("scenes/Stage1.json", "{ \"name\": \"introEnd\", \"object\": \"@introEnd\" }", "{ \"name\": \"introEnd\", \"object\": \"@nowhere\" }", "scenes/Stage1.json", "nowhere")]
-    [InlineData("assets/Stage1Intro.json", "\"binding\": \"introEnd\"", "\"binding\": \"introEndless\"", "scenes/Stage1.json: $.objects[", "introEndless")]
+    [InlineData("scenes/Broken.json", "\"object\": \"@end\"", "\"object\": \"@nowhere\"", "scenes/Broken.json", "nowhere")]
+    [InlineData("scenes/Broken.json", "\"name\": \"end\"", "\"name\": \"endless\"", "scenes/Broken.json: $.objects[", "end")]
     [InlineData("templates/Screens.json", "\"method\": \"SetActive\", \"argument\": \"Bool\", \"boolValue\": true", "\"method\": \"SetActiveX\", \"argument\": \"Bool\", \"boolValue\": true", "templates/Screens.json: $.objects[", "SetActiveX")]
     public void BadContentExitsOneWithOneLineNamingTheFileThePathAndTheProblem(string file, string find, string replace, string where, string what)
     {
         var content = ContentCopy();
+        if (file == "scenes/Broken.json")
+        {
+            AddTimelineScene(content);
+        }
+
         var path = Path.Combine(content, file);
         var text = File.ReadAllText(path);
         Assert.Contains(find, text, StringComparison.Ordinal);
@@ -99,13 +122,16 @@ public sealed class CommandLineTests : IDisposable
     public void ValidateReportsEveryProblemAndExitsOne()
     {
         var content = ContentCopy();
-        var stage = Path.Combine(content, "scenes", "Stage1.json");
-        File.WriteAllText(stage, File.ReadAllText(stage).Replace("\"radius\": 0.09", "\"radius\": \"x\"", StringComparison.Ordinal));
+        var master = Path.Combine(content, "scenes", "Master.json");
+        File.WriteAllText(master, File.ReadAllText(master)
+            .Replace("{ \"type\": \"GameMaster\" }", "{ \"type\": \"GameMaster\", \"speed\": 1 }", StringComparison.Ordinal)
+            .Replace("{ \"type\": \"MasterInstaller\" }", "{ \"type\": \"MasterInstallerX\" }", StringComparison.Ordinal));
 
         var (code, output, _) = Run("validate", content);
 
         Assert.Equal(1, code);
-        Assert.True(output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length >= 2);
-        Assert.All(output.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => Assert.StartsWith("scenes/Stage1.json: $.objects[", l, StringComparison.Ordinal));
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Contains(lines, l => l.StartsWith("scenes/Master.json: $.objects[", StringComparison.Ordinal) && l.Contains("speed", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.StartsWith("scenes/Master.json: $.objects[", StringComparison.Ordinal) && l.Contains("MasterInstallerX", StringComparison.Ordinal));
     }
 }
