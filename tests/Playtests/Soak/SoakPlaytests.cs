@@ -30,6 +30,16 @@ public sealed class SoakPlaytests
         var framesRun = 0;
         var nextTrace = 0;
 
+        // Visit every stage once first, so content caches are filled before memory is compared.
+        var stageCount = game.Content.Assets.Load<SceneNames>("SceneNames").names.Count;
+        for (var i = 0; i < stageCount; i++)
+        {
+            var loads = engine.Scenes.LoadCount;
+            game.Scene.Scope.Resolve<IGameMain>().ForceClear();
+            Assert.True(game.StepUntil(() => engine.Scenes.LoadCount > loads, 20));
+            game.Harness.Step(5);
+        }
+
         while (framesRun < SoakFrames)
         {
             stagesSeen.Add(game.Scene.Name);
@@ -62,6 +72,9 @@ public sealed class SoakPlaytests
         Assert.True(peakComponents < componentsAfterWarmUp * 3, $"components grew from {componentsAfterWarmUp} to a peak of {peakComponents}");
         Assert.InRange(engine.TimeProvider.ArmedTimerCount, 0, timersAfterWarmUp + 8);
         Assert.InRange(engine.FrameProvider.WorkItemCount, 0, 64);
+
+        // Ragdolls register their own part pairs; those must go with each scene's characters.
+        Assert.InRange(engine.Physics.IgnoredPairCount, 0, 400);
     }
 
     /// <summary>One random player action; returns the frames it took.</summary>
