@@ -33,6 +33,10 @@ public sealed class GameContentChecksTests : IDisposable
         { "miss area beyond the failures", "scenes/Stage1", "scenes/Stage1.json: $.objects", "miss area \"Puddle\" picks failure 2, but the Stage" },
         { "no solution", "scenes/Stage6", "scenes/Stage6.json: $.solution", "missing: every stage carries the solution" },
         { "nothing judged", "scenes/Stage1", "scenes/Stage1.json: $.objects", "no judged anchor (ClearJadgeNotifier) and no ClearZone" },
+        { "drawing area without a collider", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no object tagged \"DrawArea\" has a collider" },
+        { "adapter driving nothing", "scenes/Stage13", "scenes/Stage13.json: $.objects", "lineCreater: expected a reference to an object with a PhyscisLineCreater" },
+        { "drawing without a ball", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no body tagged \"Player\"" },
+        { "drawing without a clear zone", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no ClearZone: a drawing stage clears" },
         { "unlisted stage", "scenes/Stage1", "scenes/StageExtra.json: $", "stage scene is not listed in assets/SceneNames.json" },
     };
 
@@ -102,6 +106,18 @@ public sealed class GameContentChecksTests : IDisposable
                 break;
             case "nothing judged":
                 Object(objects!, "Character")["overrides"] = JsonNode.Parse("""{ "rightHand/ClearJadgeNotifier": { "enabled": false }, "leftHand/ClearJadgeNotifier": { "enabled": false } }""");
+                break;
+            case "drawing area without a collider":
+                Object(objects!, "DrawingBoard")["components"]!.AsArray().RemoveAt(0);
+                break;
+            case "adapter driving nothing":
+                Component(objects!, "DrawAdapter")["lineCreater"] = "@ball";
+                break;
+            case "drawing without a ball":
+                Object(objects!, "Ball")["tag"] = "Untagged";
+                break;
+            case "drawing without a clear zone":
+                Object(objects!, "BasketZone")["components"]!.AsArray().RemoveAt(1);
                 break;
             case "unlisted stage":
                 // Written beside the real one; the original stays as it is.

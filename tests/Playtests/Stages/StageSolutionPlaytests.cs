@@ -43,4 +43,20 @@ public sealed class StageSolutionPlaytests
         Assert.Contains($"NextStage {stageNumber}", game.Harness.Log.Messages(LogLevel.Info));
         Assert.Equal(0, game.Harness.Engine.Log.ErrorCount);
     }
+
+    // Four seconds of play with no touch: a stage that clears on its own (a ball that falls into its goal, a zone the
+    // idle body brushes) has no puzzle.
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void LeftAloneTheStageDoesNotClear(int stageNumber, string scene)
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = stageNumber;
+        game.BootTo(scene);
+        game.Harness.Step(TitleFrames);
+        game.Tap("StartButton");
+        game.Harness.Step(240);
+
+        Assert.Equal(global::GamePhase.Play, game.Phase);
+    }
 }
