@@ -7,6 +7,9 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-cli").FullName;
 
+    // The command line runs in this process: debug flags left by other tests must not leak into it.
+    public CommandLineTests() => InGame.DebugMode.DebugData.Reset();
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     private string ContentCopy()

@@ -9,6 +9,9 @@ public sealed class PointerScriptPlaytests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-script").FullName;
 
+    // The command line runs in this process: debug flags left by other tests must not leak into it.
+    public PointerScriptPlaytests() => InGame.DebugMode.DebugData.Reset();
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
