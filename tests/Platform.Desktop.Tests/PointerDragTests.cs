@@ -22,7 +22,8 @@ public sealed class PointerDragTests
     [PointerWindowFact]
     public void MouseDragArrivesAsOnePressHeldMovesAndOneReleaseAndDragsTheAnchor()
     {
-        var script = new DragScript(
+        var title = $"orvo-drag-{Guid.NewGuid():N}";
+        var script = new DragScript(title,
         [
             new Step("mousemove", new Vector2(50f, 100f), s => s.Position == new Vector2(100f, 760f) && !s.Held),
             new Step("mousedown", null, s => s.Held),
@@ -33,7 +34,7 @@ public sealed class PointerDragTests
         var anchor = game.Engine.Scenes.LoadedScenes.Single().FindObject("Anchor")!;
         var start = anchor.Transform.Position;
 
-        DesktopHost.Run(game.Engine, new DesktopOptions { Size = new System.Drawing.Size(270, 480), Uncapped = true, MaxFrames = 20_000 });
+        DesktopHost.Run(game.Engine, new DesktopOptions { Title = title, Size = new System.Drawing.Size(270, 480), Uncapped = true, MaxFrames = 20_000 });
 
         Assert.True(script.Done, $"the pointer script stopped at step {script.StepIndex}: {script.Failure}");
         var samples = script.Samples;
@@ -72,9 +73,10 @@ public sealed class PointerDragTests
     private sealed record Step(string Command, Vector2? WindowPoint, Func<PointerSample, bool> Arrived);
 
     /// <summary>Sends one xdotool command at a time and waits, in frames, until the engine sees its effect.</summary>
-    private sealed class DragScript(IReadOnlyList<Step> steps)
+    private sealed class DragScript(string title, IReadOnlyList<Step> steps)
     {
         private const int FramesPerStep = 3000;
+        private string? _window;
         private bool _sent;
         private int _waited;
 
@@ -99,6 +101,12 @@ public sealed class PointerDragTests
                     engine.Quit();
                 }
 
+                return;
+            }
+
+            // The window is mapped a few frames after it opens.
+            if (Samples.Count < 10)
+            {
                 return;
             }
 
@@ -128,26 +136,39 @@ public sealed class PointerDragTests
             }
         }
 
-        private static string? Send(Step step)
+        private string? Send(Step step)
         {
-            var start = new ProcessStartInfo(PointerWindowFactAttribute.XdotoolPath()!) { RedirectStandardError = true };
-            start.ArgumentList.Add(step.Command);
-            if (step.WindowPoint is { } point)
+            if (_window is null)
             {
-                // Screen coordinates: the window's client origin plus the point inside it.
-                var origin = Raylib.GetWindowPosition();
-                start.ArgumentList.Add(((int)(origin.X + point.X)).ToString(CultureInfo.InvariantCulture));
-                start.ArgumentList.Add(((int)(origin.Y + point.Y)).ToString(CultureInfo.InvariantCulture));
+                var (found, output) = Xdotool("search", "--name", title);
+                _window = found ? output.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() : null;
+                if (_window is null)
+                {
+                    return $"xdotool found no window named {title}: {output}";
+                }
             }
-            else
+
+            string[] args = step.WindowPoint is { } point
+                ? [step.Command, "--window", _window, Coordinate(point.X), Coordinate(point.Y)]
+                : [step.Command, "1"];
+            var (ok, text) = Xdotool(args);
+            return ok ? null : $"xdotool {string.Join(' ', args)} failed: {text}";
+        }
+
+        private static string Coordinate(float value) => ((int)value).ToString(CultureInfo.InvariantCulture);
+
+        private static (bool Ok, string Output) Xdotool(params string[] args)
+        {
+            var start = new ProcessStartInfo(PointerWindowFactAttribute.XdotoolPath()!) { RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var arg in args)
             {
-                start.ArgumentList.Add("1");
+                start.ArgumentList.Add(arg);
             }
 
             using var process = Process.Start(start)!;
-            var error = process.StandardError.ReadToEnd();
+            var output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
             process.WaitForExit();
-            return process.ExitCode == 0 ? null : $"xdotool {string.Join(' ', start.ArgumentList)} failed: {error.Trim()}";
+            return (process.ExitCode == 0, output.Trim());
         }
     }
 
