@@ -53,12 +53,12 @@ internal static class Shaders
         uniform vec4 uGroup[4];
         uniform vec3 uFogColor;
         uniform vec2 uFog;
-        float casterShadow(vec3 p, vec3 toLight) {
+        float casterShadow(vec3 p, vec3 toLight, int casterCount) {
             float lit = 1.0;
-            for (int g = 0; g * 4 < uCasterCount; g++) {
+            for (int g = 0; g * 4 < casterCount; g++) {
             vec3 pc = uGroup[g].xyz - p;
             int first = g * 4;
-            int last = length(pc - dot(pc, toLight) * toLight) < uGroup[g].w ? min(first + 4, uCasterCount) : first;
+            int last = length(pc - dot(pc, toLight) * toLight) < uGroup[g].w ? min(first + 4, casterCount) : first;
             for (int i = first; i < last; i++) {
                 vec3 pa = uCasterA[i].xyz - p;
                 vec3 pb = uCasterB[i].xyz - p;
@@ -82,7 +82,8 @@ internal static class Shaders
             vec3 n = normalize(vNormal);
             vec3 toLight = -normalize(uLightDir);
             float wrap = clamp(dot(n, toLight) * 0.6 + 0.4, 0.0, 1.0);
-            float shadow = uReceive == 1 ? casterShadow(vWorld, toLight) : 1.0;
+            // A caster count of 0 rather than a branch: both sides of a branch may run, an empty loop does not.
+            float shadow = casterShadow(vWorld, toLight, uReceive == 1 ? uCasterCount : 0);
             vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5) * mix(1.0, shadow, 0.6);
             vec3 v = normalize(uViewPos - vWorld);
             vec3 hv = normalize(toLight + v);
