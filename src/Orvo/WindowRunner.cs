@@ -19,6 +19,8 @@ internal static class WindowRunner
             Title = "Orvo",
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
+            KeepPointerSource = options.InputPath is not null,
+            FixedFrameSeconds = options.FixedDt ?? (options.InputPath is not null ? 1.0 / 60.0 : null),
         });
         launcher.Quit();
     }

@@ -56,7 +56,11 @@ public static class DesktopHost
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
-            engine.Pointer.UseSource(pointer);
+            if (!options.KeepPointerSource)
+            {
+                engine.Pointer.UseSource(pointer);
+            }
+
             using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
             engine.Ui.UseTextInput(new RaylibTextInput());
             engine.Ui.TextMeasurer = frame.TextMeasurer;
@@ -102,6 +106,11 @@ public static class DesktopHost
             var now = clock.Elapsed.Ticks;
             var delta = Math.Clamp(now - last, 0, s_longestFrameTicks);
             last = now;
+            if (options.FixedFrameSeconds is { } fixedSeconds)
+            {
+                // Frame n ends at round(n x dt), as in the headless host, so time never drifts.
+                delta = (long)Math.Round((frames + 1) * fixedSeconds * TimeSpan.TicksPerSecond) - (long)Math.Round(frames * fixedSeconds * TimeSpan.TicksPerSecond);
+            }
             frame.Overlay.Record(delta / (double)TimeSpan.TicksPerSecond);
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Screen.Width, engine.Screen.Height);

@@ -87,9 +87,9 @@ internal static class Shaders
             vec3 ambient = mix(uGround, uSky, n.y * 0.5 + 0.5) * mix(1.0, shadow, 0.6);
             vec3 v = normalize(uViewPos - vWorld);
             vec3 hv = normalize(toLight + v);
-            float spec = pow(max(dot(n, hv), 0.0), mix(8.0, 64.0, uGloss)) * uGloss * shadow;
+            float specular = pow(max(dot(n, hv), 0.0), mix(8.0, 64.0, uGloss)) * uGloss * shadow;
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.22;
-            vec3 col = colDiffuse.rgb * (ambient + uLightColor * wrap * wrap * shadow) + uLightColor * spec * 0.5 + uSky * rim;
+            vec3 col = colDiffuse.rgb * (ambient + uLightColor * wrap * wrap * shadow) + uLightColor * specular * 0.5 + uSky * rim;
             float haze = smoothstep(uFog.x, uFog.y, length(uViewPos - vWorld)) * 0.55;
             finalColor = vec4(mix(col, uFogColor, haze), colDiffuse.a);
         }
