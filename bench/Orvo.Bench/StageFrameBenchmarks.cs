@@ -5,8 +5,9 @@ using Orvo.Platform.Hosting;
 namespace Orvo.Bench;
 
 /// <summary>
-/// One headless frame of the shipped stage 1 in steady state, with an anchor being moved back and forth through a
-/// success area by game code (so trigger contacts, the clear count and the phase stream all run).
+/// One headless frame of the shipped stage 1 in steady play, with an anchor being moved back and forth through a
+/// success area by game code (so trigger contacts, the clear count, the character's IK and ragdoll, the markers and
+/// the UI all run). The play time is lifted so the stage stays in play instead of timing out and reloading.
 /// </summary>
 [MemoryDiagnoser]
 public class StageFrameBenchmarks
@@ -23,6 +24,7 @@ public class StageFrameBenchmarks
         _game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         _game.Step(3);
         _anchor = _game.ActiveScene.FindObject("LeftHandAnchor")!.Transform;
+        _game.ActiveScene.Scope.Resolve<Orvo.Timer.IPlayingTimer>().SetTimeLimit(1e6f);
         for (var i = 0; i < 600; i++)
         {
             Frame();
