@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Globalization;
 using Orvo.Platform.Services;
+using Orvo.Platform.Tests.Support;
 
 namespace Orvo.Platform.Tests.Services;
 
@@ -18,11 +18,7 @@ public sealed class AnalyticsCrashTests : IDisposable
         long total = 0;
         for (var round = 0; round < 4; round++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(ChildExecutable());
-            start.ArgumentList.Add("analytics");
-            start.ArgumentList.Add(path);
-            using var process = Process.Start(start)!;
+            using var process = CrashChild.Start("analytics", path);
 
             var reports = random.Next(3, 30);
             long lastReported = 0;
@@ -45,15 +41,5 @@ public sealed class AnalyticsCrashTests : IDisposable
             Assert.Single(run.Select(e => e.RunId).Distinct());
             total = events.Count;
         }
-    }
-
-    /// <summary>The crash child is built by its own project, beside this one (same configuration and framework).</summary>
-    private static string ChildExecutable()
-    {
-        var baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var dll = baseDir.Replace(Path.Combine("tests", "Platform.Tests"), Path.Combine("tests", "CrashChild"), StringComparison.Ordinal);
-        dll = Path.Combine(dll, "Orvo.CrashChild.dll");
-        Assert.True(File.Exists(dll), $"the crash child should be built at {dll}");
-        return dll;
     }
 }

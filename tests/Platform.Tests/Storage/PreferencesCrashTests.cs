@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Globalization;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Storage;
+using Orvo.Platform.Tests.Support;
 
 namespace Orvo.Platform.Tests.Storage;
 
@@ -15,16 +15,11 @@ public sealed class PreferencesCrashTests : IDisposable
     public void ASaveKilledHalfWayLosesNoSavedValue()
     {
         var path = Path.Combine(_dir, "prefs.json");
-        var child = ChildExecutable();
         var random = new Random(1234);
         var lastReported = 0;
         for (var round = 0; round < 12; round++)
         {
-            var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-            start.ArgumentList.Add(child);
-            start.ArgumentList.Add("prefs");
-            start.ArgumentList.Add(path);
-            using var process = Process.Start(start)!;
+            using var process = CrashChild.Start("prefs", path);
 
             // Let it save a random number of times, then kill it wherever it is.
             var saves = random.Next(1, 40);
@@ -47,13 +42,4 @@ public sealed class PreferencesCrashTests : IDisposable
         }
     }
 
-    /// <summary>The crash child is built by its own project, beside this one (same configuration and framework).</summary>
-    private static string ChildExecutable()
-    {
-        var baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var dll = baseDir.Replace(Path.Combine("tests", "Platform.Tests"), Path.Combine("tests", "CrashChild"), StringComparison.Ordinal);
-        dll = Path.Combine(dll, "Orvo.CrashChild.dll");
-        Assert.True(File.Exists(dll), $"the crash child should be built at {dll}");
-        return dll;
-    }
 }

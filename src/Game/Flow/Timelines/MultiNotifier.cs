@@ -1,25 +1,4 @@
-using Orvo.Platform.Events;
-using Orvo.Platform.Scenes;
-
 namespace Orvo.TimeLine;
 
-/// <summary>
-/// Runs configured actions when a timeline switches this object on or off. The lists are cleared at start, so the
-/// enable actions run on the first enabling only.
-/// </summary>
-public sealed class MultiNotifier : Component
-{
-    public ConfiguredActionList _onEnable = new();
-
-    public ConfiguredActionList _onDisable = new();
-
-    protected override void OnEnabled() => _onEnable.Invoke(this);
-
-    protected override void OnDisabled() => _onDisable.Invoke(this);
-
-    protected override void OnStart()
-    {
-        _onEnable = new ConfiguredActionList();
-        _onDisable = new ConfiguredActionList();
-    }
-}
+/// <summary>Configured actions on a timeline's switching of this object (see <see cref="EnableActionNotifier"/>).</summary>
+public sealed class MultiNotifier : EnableActionNotifier;
