@@ -8,6 +8,7 @@ namespace Orvo.Robustness.Fuzz;
 /// Damaged copies of the shipped stage scene, loaded through the content loader into a headless game: each one
 /// either builds and runs a frame or stops with a <see cref="ContentException"/> whose message is one line.
 /// </summary>
+[Collection("Engine")]
 public sealed class SceneLoaderFuzzTests : IDisposable
 {
     private static readonly TimeSpan s_caseTimeout = TimeSpan.FromSeconds(20);
@@ -64,6 +65,42 @@ public sealed class SceneLoaderFuzzTests : IDisposable
 
         var error = Assert.IsType<ContentException>(LoadWithTimeout("Boot"));
         Assert.Equal("scenes/Boot.json: $: not UTF-8 text: invalid byte sequence at line 3", error.Message);
+    }
+
+    [Fact]
+    public void AStageWithAnEmptyInstallerListIsAContentErrorNamingTheFileAndObject()
+    {
+        // Found by the fuzzer: the missing binding surfaced as an injection error that named no file.
+        var path = Path.Combine(_root, ContentFolder.ScenesFolder, "Stage1.json");
+        File.WriteAllText(path, File.ReadAllText(path).Replace("\"installers\": [\"@installer/InGameInstaller\"]", "\"installers\": []", StringComparison.Ordinal));
+
+        var error = Assert.IsType<ContentException>(LoadWithTimeout("Stage1"));
+        Assert.StartsWith("scenes/Stage1.json: $.objects: object \"", error.Message, StringComparison.Ordinal);
+        Assert.Contains("nothing in this scope binds", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AValueTheComponentRefusesIsAContentErrorAtItsField()
+    {
+        // Found by the fuzzer: the setter's refusal escaped wrapped in a reflection exception.
+        File.WriteAllText(Path.Combine(_root, ContentFolder.ScenesFolder, "Boot.json"), """
+            { "objects": [ { "id": "box", "name": "Box", "components": [ { "type": "BoxCollider", "size": [1, 1, -1] } ] } ] }
+            """);
+
+        var error = Assert.IsType<ContentException>(LoadWithTimeout("Boot"));
+        Assert.Equal("scenes/Boot.json", error.File);
+        Assert.Equal("$.objects[0].components[0].size", error.JsonPath);
+        Assert.Contains("BoxCollider.Size.z must be a finite size of 0 or more", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AControlCharacterQuotedFromTheFileStaysOnOneLine()
+    {
+        // Found by the fuzzer: a field name holding an escaped line break split the error over three lines.
+        File.WriteAllText(Path.Combine(_root, ContentFolder.ScenesFolder, "Boot.json"), "{ \"objects\": [ { \"id\": \"boot\", \"components\": [ { \"type\": \"EmptyScene\", \"sc\\neNames\": [] } ] } ] }");
+
+        var error = Assert.IsType<ContentException>(LoadWithTimeout("Boot"));
+        Assert.Equal("scenes/Boot.json: $.objects[0].components[0].sc\\neNames: EmptyScene has no configurable field \"sc\\neNames\"; did you mean \"sceneNames\"?", error.Message);
     }
 
     /// <summary>Null when the scene built and ran a frame, else what was thrown.</summary>
