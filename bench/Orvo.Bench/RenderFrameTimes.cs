@@ -65,6 +65,7 @@ public static class RenderFrameTimes
                 }
             }
 
+            var profile = RenderPassProfile.Run(game, frame, box, 200);
             if (screenshot is not null)
             {
                 frame.Draw(game.Engine, box, () =>
@@ -79,6 +80,7 @@ public static class RenderFrameTimes
             var r = Median(rendered);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"render 540x960 ({game.Engine.Screen.Width}x{game.Engine.Screen.Height} target, {frame.Scene.DrawCalls} draws): median {r:0.00} ms (p90 {Percentile(rendered, 0.9):0.00}) over {rendered.Count} frames; empty frame median {e:0.00} ms (p90 {Percentile(empty, 0.9):0.00}) over {empty.Count}; ratio {r / e:0.00}x"));
+            Console.Out.WriteLine(profile);
             return 0;
         }
         finally

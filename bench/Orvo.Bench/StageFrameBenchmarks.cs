@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
 
 namespace Orvo.Bench;
@@ -19,9 +18,9 @@ public class StageFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        var content = GameComposition.LoadContent();
         _game = new HeadlessHarness(content.Scenes, content.Assets);
-        _game.Start("Boot", new ProjectInstaller(), content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        _game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         _game.Step(3);
         _anchor = _game.ActiveScene.FindObject("LeftHandAnchor")!.Transform;
         for (var i = 0; i < 600; i++)

@@ -2,6 +2,8 @@ using System.CommandLine;
 using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
+using Orvo.Platform.Services;
+using Orvo.Validation;
 
 namespace Orvo.App;
 
@@ -43,6 +45,12 @@ internal static class GameCommandLine
         var validate = new Command("validate", "check every content file, one line per problem") { validateDir };
         root.Subcommands.Add(validate);
 
+        var db = new Option<string?>("--db") { Description = "analytics database (default: the game's own)" };
+        var svg = new Option<string?>("--svg") { Description = "also write the report as an SVG bar chart" };
+        var analyticsCommand = new Command("analytics", "per-stage report of the recorded events") { db, svg };
+        root.Subcommands.Add(analyticsCommand);
+        analyticsCommand.SetAction(_ => Success);
+
         // Commands are dispatched below; the library only parses (and prints help).
         root.SetAction(_ => Success);
         validate.SetAction(_ => Success);
@@ -61,6 +69,11 @@ internal static class GameCommandLine
         if (parsed.CommandResult.Command == validate)
         {
             return Validate(parsed.GetValue(validateDir), stdout, stderr);
+        }
+
+        if (parsed.CommandResult.Command == analyticsCommand)
+        {
+            return Report(parsed.GetValue(db) ?? AnalyticsDatabase.DefaultPath("Orvo"), parsed.GetValue(svg), stdout, stderr);
         }
 
         if (parsed.Action is System.CommandLine.Help.HelpAction)
@@ -118,6 +131,12 @@ internal static class GameCommandLine
     {
         try
         {
+            if (!options.Headless && PrivacyStartup.TryHandOver(options.DeepLink))
+            {
+                // The running instance opens the link in its own window.
+                return Success;
+            }
+
             using var launcher = new GameLauncher(options, stdout);
             launcher.Start();
             if (options.Headless)
@@ -151,7 +170,7 @@ internal static class GameCommandLine
             return RunError;
         }
 
-        var problems = new ContentValidator(content).Validate();
+        var problems = new ContentValidator(content).AddGameChecks().Validate();
         foreach (var problem in problems)
         {
             stdout.WriteLine(problem.ToString());
@@ -164,6 +183,33 @@ internal static class GameCommandLine
         }
 
         return RunError;
+    }
+
+    private static int Report(string database, string? svgPath, TextWriter stdout, TextWriter stderr)
+    {
+        if (!File.Exists(database))
+        {
+            stderr.WriteLine($"{database}: no analytics database here (play the game first, or pass --db PATH)");
+            return RunError;
+        }
+
+        try
+        {
+            var report = AnalyticsReport.FromDatabase(database);
+            stdout.Write(report.ToTable());
+            if (svgPath is not null)
+            {
+                File.WriteAllText(svgPath, report.ToSvg());
+                stdout.WriteLine($"wrote {svgPath}");
+            }
+
+            return Success;
+        }
+        catch (Exception e) when (e is ContentException or InvalidDataException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            stderr.WriteLine(OneLine(e.Message));
+            return RunError;
+        }
     }
 
     private static bool TryParseSize(string? text, out (int Width, int Height) size)

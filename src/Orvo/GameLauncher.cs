@@ -4,7 +4,6 @@ using Orvo.Platform;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
-using Orvo.Platform.Injection;
 using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
@@ -15,7 +14,7 @@ namespace Orvo.App;
 internal sealed class GameLauncher : IDisposable
 {
     /// <summary>The scene the game opens first.</summary>
-    public const string FirstScene = "Boot";
+    public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
 
@@ -51,7 +50,7 @@ internal sealed class GameLauncher : IDisposable
             LogSinks = sinks,
             ScreenWidth = options.Size.Width,
             ScreenHeight = options.Size.Height,
-            App = new AppInfo(AppVersion(), options.Language ?? "en"),
+            App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
         });
@@ -65,13 +64,9 @@ internal sealed class GameLauncher : IDisposable
 
     public RecordingPointer? Recorder { get; }
 
-    private string ConfigDirectory => Path.Combine(Content.Folder.Root, ContentFolder.ConfigFolder);
+    private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 
-    public static ContentSet LoadContent(string? contentPath)
-    {
-        var types = new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly);
-        return new ContentSet(ContentFolder.Find(contentPath), types);
-    }
+    public static ContentSet LoadContent(string? contentPath) => GameComposition.LoadContent(contentPath);
 
     public static string AppVersion() =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
@@ -84,9 +79,16 @@ internal sealed class GameLauncher : IDisposable
             DebugData.DebugStageIndex = stage;
         }
 
-        var outside = new OutsideServicesInstaller(OutsideServicesSettings.Load(ConfigDirectory));
-        var installers = new List<IInstaller> { outside, new ProjectInstaller(), Content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller") };
-        Engine.Start(installers, FirstScene);
+        PrivacyStartup.LoadSettings(ConfigDirectory);
+
+        // Headless runs stay independent of a running window: they take their start link but serve no hand-over.
+        if (PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, listen: !Options.Headless) is { } deepLinks)
+        {
+            _owned.Add(deepLinks);
+        }
+
+        Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);
+        PrivacyStartup.RunStartUpStep();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>

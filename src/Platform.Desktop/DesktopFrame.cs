@@ -36,21 +36,25 @@ internal sealed class DesktopFrame : IDisposable
 
     /// <summary>
     /// Draws the engine's current state. <paramref name="beforePresent"/> runs last, before the frame is shown
-    /// (the screenshot hook).
+    /// (the screenshot hook); <paramref name="passDone"/>, when given, is told as each pass has been issued (profiling).
     /// </summary>
-    public void Draw(Engine engine, Letterbox box, Action? beforePresent = null)
+    public void Draw(Engine engine, Letterbox box, Action? beforePresent = null, Action<FramePass>? passDone = null)
     {
         var width = engine.Screen.Width;
         var height = engine.Screen.Height;
         Post.Begin(width, height);
         Scene.Draw(engine, width, height);
         PostProcessPass.End();
+        passDone?.Invoke(FramePass.Scene);
+        Post.PrepareGlow(Scene.Post);
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
         Post.Present(box, Scene.Post);
+        passDone?.Invoke(FramePass.Post);
         Ui.Draw(engine, box);
         Overlay.Draw(Fonts, Scene.DrawCalls, width, height);
+        passDone?.Invoke(FramePass.Ui);
         if (beforePresent is not null)
         {
             Rlgl.DrawRenderBatchActive();

@@ -41,6 +41,13 @@ public static class DesktopHost
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 driver?)");
         }
 
+        // The library adds configuration flags to those of earlier windows in the process, so a window opened after
+        // a hidden one would stay hidden (and get no pointer events) unless shown here.
+        if (!options.Hidden && Raylib.IsWindowHidden())
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        }
+
         var pointer = new RaylibPointer();
         var previousPointer = engine.Pointer.Source;
         var previousText = engine.Ui.TextInput;
@@ -102,7 +109,8 @@ public static class DesktopHost
             engine.RunFrame(delta);
             frames++;
 
-            var capture = screenshot is not null && engine.Clock.FrameCount == options.ScreenshotFrame;
+            // At or after: an engine that had already run past the frame still gets its picture instead of running on.
+            var capture = screenshot is not null && engine.Clock.FrameCount >= options.ScreenshotFrame;
             frame.Draw(engine, box, capture ? () => SaveScreenshot(screenshot!) : null);
             if (capture || (options.MaxFrames is { } max && frames >= max))
             {

@@ -31,6 +31,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<(float Depth, Component Item)> _translucent = [];
     private readonly Vector4[] _casterA = new Vector4[Shaders.MaxCasters];
     private readonly Vector4[] _casterB = new Vector4[Shaders.MaxCasters];
+    private readonly Vector4[] _groups = new Vector4[Shaders.MaxCasters / Shaders.CasterGroupSize];
     private Light? _light;
     private Shader _lit;
     private Shader _zone;
@@ -319,7 +320,9 @@ internal sealed class SceneRenderer : IDisposable
             count++;
         }
 
+        CasterGroups.Bound(_casterA.AsSpan(0, count), _casterB.AsSpan(0, count), -Vector3.Normalize(direction), _groups);
         Raylib.SetShaderValue(_lit, _litLoc.CasterCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValueV(_lit, _litLoc.Groups, _groups, ShaderUniformDataType.Vec4, _groups.Length);
         Raylib.SetShaderValueV(_lit, _litLoc.CasterA, _casterA, ShaderUniformDataType.Vec4, Shaders.MaxCasters);
         Raylib.SetShaderValueV(_lit, _litLoc.CasterB, _casterB, ShaderUniformDataType.Vec4, Shaders.MaxCasters);
     }
@@ -452,6 +455,7 @@ internal sealed class SceneRenderer : IDisposable
         public readonly int CasterCount = Raylib.GetShaderLocation(s, "uCasterCount");
         public readonly int CasterA = Raylib.GetShaderLocation(s, "uCasterA");
         public readonly int CasterB = Raylib.GetShaderLocation(s, "uCasterB");
+        public readonly int Groups = Raylib.GetShaderLocation(s, "uGroup");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "uFogColor");
         public readonly int Fog = Raylib.GetShaderLocation(s, "uFog");
     }

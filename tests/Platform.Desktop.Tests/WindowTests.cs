@@ -44,6 +44,28 @@ public sealed class WindowTests(ITestOutputHelper output)
         Assert.True(Math.Abs(Luma(full.At(new Vector2(270f, 700f))) - Luma(plain.At(new Vector2(270f, 700f)))) < 40);
     }
 
+    [WindowFact]
+    public void ScreenshotIsTakenAtTheRequestedFrameWithTheFrameRateCapOn()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"orvo-window-capped-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
+        using var game = DemoStage.Create();
+        game.Engine.Clock.TargetFrameRate = 60;
+        try
+        {
+            DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = 12, Hidden = true, MaxFrames = 600 });
+            Assert.Equal(12, game.Engine.Clock.FrameCount);
+            Assert.True(File.Exists(path), "no screenshot was written with the frame rate capped at 60");
+            using var shot = new Screenshot(path);
+            Assert.Equal(540, shot.Width);
+            var banner = shot.At(new Vector2(80f, 960f - 90f));
+            Assert.True(banner.B > banner.G + 60, $"banner pixel {banner}: the capped frame did not draw the canvas");
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
     private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     private static Screenshot Capture(float postWeight, long frame, out long frames, out bool quit, out Func<Vector3, Vector2> project)

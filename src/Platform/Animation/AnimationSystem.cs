@@ -10,6 +10,7 @@ public sealed class AnimationSystem
 {
     private readonly List<Animator> _animators = [];
     private readonly List<FullBodyIK> _solvers = [];
+    private readonly List<ActiveRagdoll> _ragdolls = [];
 
     internal AnimationSystem(Engine engine) => Engine = engine;
 
@@ -22,6 +23,10 @@ public sealed class AnimationSystem
     internal void Register(FullBodyIK solver) => AddOnce(_solvers, solver);
 
     internal void Unregister(FullBodyIK solver) => _solvers.Remove(solver);
+
+    internal void Register(ActiveRagdoll ragdoll) => AddOnce(_ragdolls, ragdoll);
+
+    internal void Unregister(ActiveRagdoll ragdoll) => _ragdolls.Remove(ragdoll);
 
     internal void Evaluate()
     {
@@ -40,6 +45,11 @@ public sealed class AnimationSystem
         for (var i = 0; i < _solvers.Count; i++)
         {
             _solvers[i].Solve();
+        }
+
+        for (var i = 0; i < _ragdolls.Count; i++)
+        {
+            _ragdolls[i].AfterPose(dt);
         }
     }
 

@@ -8,8 +8,8 @@ namespace Orvo.Platform.Animation;
 /// head. Runs in the animation pass after the animator's IK pass, while the component is enabled and
 /// <see cref="Weight"/> is above 0. It always starts from the animated pose of the frame, runs a fixed number of
 /// iterations and keeps no state between frames, so still targets give a still pose. Each iteration pulls the
-/// pelvis by the weighted average overshoot of the targets out of reach, bends spine, chest and neck toward the head
-/// target, then solves each limb analytically, bending knees and elbows the way the rest pose does. Only the hips
+/// pelvis by the weighted average overshoot of the targets out of reach and bends spine, chest and neck toward the
+/// head target; then each limb is solved analytically, bending knees and elbows the way the rest pose does. Only the hips
 /// move; every other bone only turns, so bone lengths are kept.
 /// </summary>
 public sealed class FullBodyIK : Component
@@ -127,6 +127,8 @@ public sealed class FullBodyIK : Component
             }
         }
 
+        // The pull and the spine depend only on where the limbs are rooted, not on how they bend, so the limbs are
+        // solved once, after the body has settled.
         for (var iteration = 0; any && iteration < Iterations; iteration++)
         {
             PullBody(skeleton, hips, n);
@@ -134,14 +136,14 @@ public sealed class FullBodyIK : Component
             {
                 BendSpine(skeleton, n);
             }
+        }
 
-            foreach (var limb in HumanoidSkeleton.Limbs)
+        foreach (var limb in HumanoidSkeleton.Limbs)
+        {
+            var index = TargetIndexOf(limb.Goal);
+            if (_positionWeights[index] > 0f)
             {
-                var index = TargetIndexOf(limb.Goal);
-                if (_positionWeights[index] > 0f)
-                {
-                    TwoBoneIK.Solve(skeleton.Bone(limb.Upper), skeleton.Bone(limb.Mid), skeleton.Bone(limb.End), _goals[index], skeleton.GetBendDirection(limb.Goal));
-                }
+                TwoBoneIK.Solve(skeleton.Bone(limb.Upper), skeleton.Bone(limb.Mid), skeleton.Bone(limb.End), _goals[index], skeleton.GetBendDirection(limb.Goal));
             }
         }
 

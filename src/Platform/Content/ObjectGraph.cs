@@ -106,10 +106,17 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
 
                 foreach (var change in plan.Overrides)
                 {
-                    var target = nested[i][change.ObjectIndex].GetComponent(change.ComponentType)!;
+                    var target = change.Add
+                        ? nested[i][change.ObjectIndex].AddComponent((Component)Activator.CreateInstance(change.ComponentType, nonPublic: true)!)
+                        : nested[i][change.ObjectIndex].GetComponent(change.ComponentType)!;
                     foreach (var field in change.Fields)
                     {
                         field.Apply(target, context);
+                    }
+
+                    if (change.Enabled is { } enabled)
+                    {
+                        target.Enabled = enabled;
                     }
                 }
             }
@@ -199,4 +206,4 @@ internal sealed class ObjectPlan
 internal sealed record ComponentPlan(Type Type, bool Enabled, FieldAssignment[] Fields);
 
 /// <summary>Field changes to the first <see cref="ComponentType"/> on object <see cref="ObjectIndex"/> of an instantiated template.</summary>
-internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields);
+internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields, bool Add = false, bool? Enabled = null);

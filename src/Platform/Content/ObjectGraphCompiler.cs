@@ -223,7 +223,8 @@ internal static class ObjectGraphCompiler
 
     /// <summary>
     /// <c>"overrides": { "Type": { fields }, "innerId/Type": { fields } }</c>: set fields of the first component of
-    /// that type on the template's top object, or on the template's object with id <c>innerId</c>.
+    /// that type on the template's top object, or on the template's object with id <c>innerId</c>. A type written
+    /// <c>+Type</c> adds a new component of that type there instead, with the given fields.
     /// </summary>
     private static OverridePlan[] ReadOverrides(JsonElement overrides, string path, JsonObjectTemplate? template, CompileContext context)
     {
@@ -252,15 +253,15 @@ internal static class ObjectGraphCompiler
             }
 
             var typeName = member.Name[(slash + 1)..];
+            var add = typeName.StartsWith('+');
+            if (add)
+            {
+                typeName = typeName[1..];
+            }
+
             if (!context.Content.Types.TryResolve(typeName, typeof(Component), out var type, out var error))
             {
                 context.Report(at, error);
-                continue;
-            }
-
-            if (!template.ComponentTypesOf(objectIndex).Any(type.IsAssignableFrom))
-            {
-                context.Report(at, $"template \"{template.Name}\" has no {type.Name} on that object");
                 continue;
             }
 
@@ -270,9 +271,40 @@ internal static class ObjectGraphCompiler
                 continue;
             }
 
+            if (add)
+            {
+                if (type.IsAbstract)
+                {
+                    context.Report(at, $"{type.Name} is abstract; expected a concrete component type to add");
+                    continue;
+                }
+
+                result.Add(new OverridePlan(objectIndex, type, [.. ValueCompiler.CompileFields(type, member.Value, at, context)], Add: true));
+                continue;
+            }
+
+            if (!template.ComponentTypesOf(objectIndex).Any(type.IsAssignableFrom))
+            {
+                context.Report(at, $"template \"{template.Name}\" has no {type.Name} on that object");
+                continue;
+            }
+
             // Fields are checked against the component actually there, so a base type key still reaches derived fields.
             var actual = template.ComponentTypesOf(objectIndex).First(type.IsAssignableFrom);
-            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context)]));
+            bool? enabled = null;
+            if (member.Value.TryGetProperty("enabled", out var enabledValue))
+            {
+                if (enabledValue.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    enabled = enabledValue.GetBoolean();
+                }
+                else
+                {
+                    context.Report($"{at}.enabled", $"expected true or false, found {ValueCompiler.Found(enabledValue)}");
+                }
+            }
+
+            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context, "enabled")], Enabled: enabled));
         }
 
         return [.. result];

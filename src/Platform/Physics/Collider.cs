@@ -76,6 +76,9 @@ public abstract class Collider : Component
 
     protected override void OnDisabled() => Engine.Physics.RemoveCollider(this);
 
+    /// <summary>A destroyed collider can never come back, so the pairs it was told to ignore go with it.</summary>
+    protected override void OnDestroyed() => Engine.Physics.ForgetIgnoredPairs(this);
+
     /// <summary>Rebuilds the solver shapes before the next step or query.</summary>
     protected void MarkShapeDirty()
     {

@@ -103,6 +103,20 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Collider pairs currently told to ignore each other; leak checks count them.</summary>
+    public int IgnoredPairCount => _ignoredColliderPairs.Count;
+
+    internal void ForgetIgnoredPairs(Collider collider)
+    {
+        if (_ignoredColliderPairs.Count == 0 || collider.Id == 0)
+        {
+            return;
+        }
+
+        var id = collider.Id;
+        _ignoredColliderPairs.RemoveWhere(pair => pair.Item1 == id || pair.Item2 == id);
+    }
+
     internal bool IsIgnored(Collider a, Collider b)
     {
         if ((_ignoredLayers[a.Owner.Layer] & (1u << b.Owner.Layer)) != 0)

@@ -10,10 +10,10 @@ namespace Orvo.Platform.Services;
 public sealed class LocalAttributionSdk(Log log) : IAttributionSdk
 {
     private readonly Dictionary<string, Instance> _instances = new(StringComparer.Ordinal);
-    private readonly List<string> _calls = [];
+    private readonly CallRecord _calls = new();
 
     /// <summary>Every call on every instance in order: "Connect", "SendEvent name", "SendEvent name value", "UpdateConversionValue 2", "OptIn", "OptOut".</summary>
-    public IReadOnlyList<string> Calls => _calls;
+    public IReadOnlyList<string> Calls => _calls.Calls;
 
     /// <summary>Instances handed out so far, one per distinct key.</summary>
     public int InstanceCount => _instances.Count;

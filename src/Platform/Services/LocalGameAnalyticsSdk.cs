@@ -9,7 +9,7 @@ namespace Orvo.Platform.Services;
 /// </summary>
 public sealed class LocalGameAnalyticsSdk(GameAnalyticsSettings settings, Log log) : IGameAnalyticsSdk
 {
-    private readonly List<string> _calls = [];
+    private readonly CallRecord _calls = new();
 
     public GameAnalyticsSettings Settings { get; } = settings;
 
@@ -18,7 +18,7 @@ public sealed class LocalGameAnalyticsSdk(GameAnalyticsSettings settings, Log lo
     public bool IsEventSubmissionEnabled { get; private set; } = true;
 
     /// <summary>Every call in order, for example "Initialize", "ProgressionEvent Complete game 12", "SetCustomDimension02 x".</summary>
-    public IReadOnlyList<string> Calls => _calls;
+    public IReadOnlyList<string> Calls => _calls.Calls;
 
     public void Initialize()
     {

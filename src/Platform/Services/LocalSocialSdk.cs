@@ -11,7 +11,7 @@ namespace Orvo.Platform.Services;
 /// </summary>
 public sealed class LocalSocialSdk(SocialSettings settings, GameFrameProvider frames, Log log) : ISocialSdk
 {
-    private readonly List<string> _calls = [];
+    private readonly CallRecord _calls = new();
     private bool _autoLog = true;
 
     public bool IsInitialized { get; private set; }
@@ -24,7 +24,7 @@ public sealed class LocalSocialSdk(SocialSettings settings, GameFrameProvider fr
     public int DataProcessingState { get; private set; }
 
     /// <summary>Every call in order: "Init", "InitComplete", "ActivateApp", "SetDataProcessingOptions [LDU] 1 1000", "SetAutoLogAppEventsEnabled false".</summary>
-    public IReadOnlyList<string> Calls => _calls;
+    public IReadOnlyList<string> Calls => _calls.Calls;
 
     public bool AutoLogAppEventsEnabled
     {

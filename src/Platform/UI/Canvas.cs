@@ -8,6 +8,7 @@ namespace Orvo.Platform.UI;
 /// which follows the screen like a scale-with-screen-size scaler: with a reference resolution set, the factor is
 /// 2 ^ lerp(log2(screenW / refW), log2(screenH / refH), <see cref="MatchWidthOrHeight"/>); without one it is 1.
 /// Canvases with a higher <see cref="SortOrder"/> draw and hit on top; equal orders keep their enabling order.
+/// A canvas placed below another is laid out on its own, over the whole screen.
 /// </summary>
 public sealed class Canvas : Component
 {

@@ -29,6 +29,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             }
 
             SetIsOnWithoutNotify(value);
+
+            // Content sets the starting state before the toggle is on a live object; that is not a change.
+            if (Owner is null || !IsCreated)
+            {
+                return;
+            }
+
             OnValueChangedActions.Invoke(this);
             _changed.OnNext(value);
             foreach (var listener in _listeners.ToArray())

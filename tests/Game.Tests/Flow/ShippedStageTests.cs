@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 
@@ -16,9 +15,9 @@ public sealed class ShippedStageTests : IDisposable
     {
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
-        var content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        var content = GameComposition.LoadContent();
         using var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"));
-        game.Start("Boot", new ProjectInstaller(), content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);
 

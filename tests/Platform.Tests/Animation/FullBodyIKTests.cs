@@ -175,6 +175,31 @@ public sealed class FullBodyIKTests
     }
 
     [Fact]
+    public void WeightZeroLeavesAPlayingClipsPoseAndFullWeightStartsFromIt()
+    {
+        var clip = new AnimationClip
+        {
+            Loop = true,
+            Bones = [new BoneCurve { Bone = HumanBodyBones.Spine, Keys = [new RotationKey { Time = 0f, Euler = new Vector3(20f, 0f, 0f) }, new RotationKey { Time = 2f, Euler = new Vector3(-20f, 0f, 10f) }] }],
+        };
+        new Orvo.Platform.Content.AssetLibrary().Add("lean", clip);
+        using var rig = new RigFixture(build: (_, root) => root.GetComponent<Animator>()!.Clips.Add(clip));
+        rig.Solver.Weight = 0f;
+        rig.Animator.Play("lean");
+        rig.Game.Step(30);
+
+        Assert.True(clip.TrySampleRotation(HumanBodyBones.Spine, rig.Animator.Layers[0].Time, out var expected));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, rig.Bone(HumanBodyBones.Spine).LocalRotation)) > 0.999999f, "weight 0 changed the animated pose");
+
+        rig.Solver.Weight = 1f;
+        rig.Solver.Head.PositionWeight = 0f;
+        rig.Game.Step();
+        Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, rig.Anchors[0].Position) < 1e-3f);
+        Assert.True(clip.TrySampleRotation(HumanBodyBones.Spine, rig.Animator.Layers[0].Time, out expected));
+        Assert.True(MathF.Abs(Quaternion.Dot(expected, rig.Bone(HumanBodyBones.Spine).LocalRotation)) > 0.99999f, "without a head target the spine keeps the clip's pose");
+    }
+
+    [Fact]
     public void WeightAboveOneFromAFadeActsAsOne()
     {
         using var rig = new RigFixture();

@@ -169,6 +169,33 @@ public sealed class TimelineDirectorTests
     }
 
     [Fact]
+    public void StopRewindsAndRaisesStoppedOnceAndPlayThenStartsOverWithItsSignals()
+    {
+        Counter? counter = null;
+        using var game = Start(
+            scene => counter = scene.CreateObject("counter").AddComponent<Counter>(),
+            (asset, objects) => asset.SignalTracks.Add(new SignalTrack
+            {
+                Target = objects["counter"],
+                Markers = [new SignalMarker { Time = 0.1, Action = new ConfiguredAction { Component = nameof(Counter), Method = nameof(Counter.Add), Argument = ConfiguredArgumentKind.Int, IntValue = 1 } }],
+            }),
+            duration: 1,
+            out var director);
+        var stopped = 0;
+        director.Stopped += _ => stopped++;
+        game.Step(20);
+
+        director.Stop();
+        director.Stop();
+        game.Step(20);
+        Assert.Equal((TimelinePlayState.Stopped, 0.0, 1), (director.State, director.Time, stopped));
+
+        director.Play();
+        game.Step(20);
+        Assert.Equal([1, 1], counter!.Values);
+    }
+
+    [Fact]
     public void DeactivatingTheDirectorsObjectSuspendsItWithoutRestarting()
     {
         SceneObject? target = null;

@@ -62,6 +62,21 @@ public sealed class TweenTests
     }
 
     [Fact]
+    public void TweenOfADestroyedTargetEndsWithoutCompleting()
+    {
+        using var game = Start(out var group);
+        var completed = false;
+        game.Engine.Tweens.FadeAlpha(group, 0f, 1f, onComplete: () => completed = true);
+        game.Step(5);
+
+        group.Owner.Destroy();
+        game.Step(90);
+
+        Assert.False(completed);
+        Assert.Equal(0, game.Engine.Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void UnscaledTweensRunWhileGameTimeIsPaused()
     {
         using var game = Start(out var group);

@@ -42,6 +42,27 @@ public sealed class ControlTests
     }
 
     [Fact]
+    public void StartingStateSetBeforeTheToggleIsLiveRunsNoActions()
+    {
+        Toggle? toggle = null;
+        Recorder? recorder = null;
+        using var game = UiTestScene.Start((scene, canvas) =>
+        {
+            recorder = scene.CreateObject("recorder").AddComponent<Recorder>();
+            var obj = scene.Element("toggle", canvas, 0, 0, 100, 100);
+            toggle = new Toggle { IsOn = true };
+            toggle.OnValueChangedActions.Actions.Add(new ConfiguredAction { Target = recorder.Owner, Component = nameof(Recorder), Method = nameof(Recorder.Save) });
+            obj.AddComponent(toggle);
+        });
+
+        Assert.True(toggle!.IsOn);
+        Assert.Equal(0, recorder!.Saves);
+        game.Click(new Vector2(50, 50));
+        Assert.False(toggle.IsOn);
+        Assert.Equal(1, recorder.Saves);
+    }
+
+    [Fact]
     public void FocusedFieldTakesTypingAndEnterEndsTheEditOnce()
     {
         InputField? field = null;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvo.Platform.Events;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using R3;
@@ -176,7 +177,7 @@ public sealed class EventSystemTests
             button = scene.ButtonAt("b", canvas, 0, 0, 100, 100);
             target = scene.CreateObject("target");
         });
-        button!.OnClick.Actions.Add(new Events.ConfiguredAction { Target = target, Component = "SceneObject", Method = "SetActive", Argument = Events.ConfiguredArgumentKind.Bool, BoolValue = false });
+        button!.OnClick.Actions.Add(new ConfiguredAction { Target = target, Component = "SceneObject", Method = "SetActive", Argument = ConfiguredArgumentKind.Bool, BoolValue = false });
         bool? seenActive = null;
         button.AddListener(() => seenActive = target!.ActiveSelf);
 

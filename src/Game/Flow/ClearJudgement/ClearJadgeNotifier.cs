@@ -1,3 +1,4 @@
+using Orvo.IKController;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Scenes;
@@ -12,25 +13,33 @@ public sealed class ClearJadgeNotifier : Component
     [Inject]
     private readonly IClearJadgeManager _jadgeManager = null!;
 
+    private ControlCircleUI? _controlCircle;
+
+    /// <summary>The marker circle coloured on entry and exit; an anchor without a marker has none.</summary>
+    public void SetCircleUI(ControlCircleUI circleUI) => _controlCircle = circleUI;
+
     protected override void OnStart() => _jadgeManager.AddClearCounterMax();
 
+    // A disabled notifier never registered, so its contacts must not count either.
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.Tag != SuccessAreaTag)
+        if (!Enabled || other.Tag != SuccessAreaTag)
         {
             return;
         }
 
         _jadgeManager.EnteredArea();
+        _controlCircle?.Entered();
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.Tag != SuccessAreaTag)
+        if (!Enabled || other.Tag != SuccessAreaTag)
         {
             return;
         }
 
         _jadgeManager.ExitedArea();
+        _controlCircle?.Exited();
     }
 }

@@ -55,7 +55,9 @@ public sealed class UiSwitcher : Component
         Engine.Tweens.Kill(_canvasGroup, complete: false);
         Engine.Tweens.FadeAlpha(_canvasGroup, 0f, FadeSeconds);
 
-        // A hidden screen blocks no touches from the moment it starts fading out.
+        // A hidden screen takes no touches from the moment it starts fading out: neither its surface nor the
+        // buttons on it, which would otherwise stay clickable while invisible.
+        _canvasGroup.BlocksRaycasts = false;
         if (_image is not null)
         {
             _image.RaycastTarget = false;
@@ -72,6 +74,7 @@ public sealed class UiSwitcher : Component
         Engine.Tweens.Kill(_canvasGroup, complete: false);
         Engine.Tweens.FadeAlpha(_canvasGroup, 1f, FadeSeconds, _delayTime, () =>
         {
+            _canvasGroup.BlocksRaycasts = true;
             if (_image is not null)
             {
                 _image.RaycastTarget = true;

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Orvo.ChaseUICreater;
+using Orvo.Game.Tests.Control.Rig;
+using Orvo.IKController;
+using Orvo.Platform.Hosting;
+using Orvo.Platform.Physics;
+using Orvo.Platform.Rendering;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
+
+namespace Orvo.Game.Tests.Control.Markers;
+
+public sealed class AnchorMarkerTests
+{
+    private static readonly string[] s_anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];
+
+    private static SceneObject MarkerOf(HeadlessHarness game, string anchor) =>
+        PosingStage.Find(game, anchor).GetComponent<IKControlAnchor>()!.Marker!;
+
+    private static Color CircleColor(HeadlessHarness game, string anchor) => MarkerOf(game, anchor).GetComponent<Image>()!.Color;
+
+    [Fact]
+    public void EachMarkerSitsOnItsProjectedAnchorEveryFrameAtSixtyFramesPerSecond()
+    {
+        using var game = PosingStage.Start();
+        game.Step();
+        var markers = PosingStage.Find(game, "Markers").Transform;
+        Assert.Equal(s_anchors.Length, markers.Children.Count);
+        Assert.All(s_anchors, a => Assert.Same(markers, MarkerOf(game, a).Transform.Parent));
+        PosingStage.Play(game);
+        var hand = PosingStage.Find(game, "RightHandAnchor").Transform;
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (frame == 40)
+            {
+                var finger = PosingStage.ScreenOf(game, hand.Position);
+                game.Press(finger);
+                game.DragTo(finger, finger + new Vector2(-90f, 120f), 5);
+            }
+            else
+            {
+                game.Step();
+            }
+
+            foreach (var anchor in s_anchors)
+            {
+                var expected = PosingStage.ScreenOf(game, PosingStage.Find(game, anchor).Transform.Position);
+                var rect = MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect;
+                Assert.True(Vector2.Distance(expected, rect.Center) < 0.01f, $"frame {frame}, {anchor}: marker at {rect.Center}, anchor on screen at {expected}");
+            }
+        }
+    }
+
+    [Fact]
+    public void TheCircleIsInvisibleBeforePlayTakesTheExitColourOnPlayAndTheEnterColourInsideASuccessArea()
+    {
+        var area = new Vector3(-0.9f, 1.9f, 0f);
+        using var game = PosingStage.Start(fill: scene =>
+        {
+            var box = scene.CreateObject("SuccessArea");
+            box.Tag = "SuccessArea";
+            box.Transform.Position = area;
+            var trigger = box.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
+        });
+        game.Step(3);
+        var circle = MarkerOf(game, "RightHandAnchor").GetComponent<ControlCircleUI>()!;
+        Assert.Equal(0f, CircleColor(game, "RightHandAnchor").A);
+
+        PosingStage.Play(game);
+        game.Step();
+        Assert.All(s_anchors, a => Assert.Equal(circle.exitColor, CircleColor(game, a)));
+
+        game.Step(40);
+        var hand = PosingStage.Find(game, "RightHandAnchor").Transform;
+        var finger = PosingStage.ScreenOf(game, hand.Position);
+        game.Press(finger);
+        game.DragTo(finger, PosingStage.ScreenOf(game, area), 6);
+        game.Step(2);
+        Assert.Equal(circle.enterColor, CircleColor(game, "RightHandAnchor"));
+        Assert.Equal(circle.exitColor, CircleColor(game, "LeftHandAnchor"));
+
+        game.DragTo(PosingStage.ScreenOf(game, area), finger, 6);
+        game.Step(2);
+        Assert.Equal(circle.exitColor, CircleColor(game, "RightHandAnchor"));
+        Assert.Equal(global::GamePhase.Play, ((GamePhaseDomain)game.Engine.ProjectScope.Resolve<IGamePhase>()).Phase);
+    }
+
+    [Fact]
+    public void TheShippedTemplatesLoadIntoAPosableCharacterAndMarker()
+    {
+        using var game = PosingStage.Start();
+        game.Step();
+        var character = PosingStage.Find(game, "Character");
+        var animator = character.GetComponent<Orvo.Platform.Animation.Animator>()!;
+
+        Assert.True(animator.IsHuman);
+        Assert.Equal("CharacterIdleClip", animator.Layers[0].CurrentClip!.Name);
+        Assert.True(character.GetComponentsInChildren<ShapeRenderer>().Count >= 19);
+        Assert.All(s_anchors, a =>
+        {
+            var anchor = PosingStage.Find(game, a);
+            Assert.Equal(6, anchor.Layer);
+            Assert.True(anchor.GetComponent<Collider>()!.IsTrigger);
+            Assert.NotNull(MarkerOf(game, a).GetComponent<ChaseUI>()!.Target);
+        });
+        Assert.Equal(2, character.GetComponentsInChildren<Orvo.ClearJadge.ClearJadgeNotifier>().Count(n => n.Enabled));
+    }
+}

@@ -1,0 +1,86 @@
+using System.Numerics;
+using System.Text.Json;
+using Orvo.Platform.Content;
+using Orvo.Platform.Rendering;
+using Orvo.Playtests.Support;
+
+namespace Orvo.Playtests.Stages;
+
+/// <summary>
+/// A stage's <c>solution</c> block replayed as a player would play it: each anchor is pressed where the stage camera
+/// shows it, dragged in 20 frames to where the camera shows the target at the anchor's own depth, and let go.
+/// </summary>
+internal sealed class StageSolution
+{
+    private const int DragFrames = 20;
+
+    private readonly JsonElement _block;
+
+    private StageSolution(JsonElement block) => _block = block;
+
+    /// <summary>The shipped stage scene names, in play order.</summary>
+    public static IReadOnlyList<string> StageNames(ContentSet content) =>
+        [.. content.Files.Read(ContentFolder.AssetsFolder, "SceneNames").GetProperty("names").EnumerateArray().Select(n => n.GetString()!)];
+
+    /// <summary>The solution of <paramref name="scene"/> for the variant that <paramref name="stageIndex"/> shows.</summary>
+    public static StageSolution For(ContentSet content, string scene, int stageIndex)
+    {
+        var solution = content.Files.Read(ContentFolder.ScenesFolder, scene).GetProperty("solution");
+        if (solution.TryGetProperty("variants", out var variants))
+        {
+            return new StageSolution(variants[stageIndex % variants.GetArrayLength()]);
+        }
+
+        return new StageSolution(solution);
+    }
+
+    public void Replay(ShippedGame game)
+    {
+        if (_block.TryGetProperty("moves", out var moves))
+        {
+            foreach (var move in moves.EnumerateArray())
+            {
+                Drag(game, move.GetProperty("anchor").GetString()!, move.GetProperty("to"));
+            }
+        }
+
+        if (_block.TryGetProperty("stroke", out var stroke))
+        {
+            Draw(game, [.. stroke.EnumerateArray().Select(ReadPoint)]);
+        }
+    }
+
+    private static void Drag(ShippedGame game, string anchorName, JsonElement to)
+    {
+        var anchor = game.Find(anchorName).Transform.Position;
+        var target = to.ValueKind == JsonValueKind.String ? game.Find(to.GetString()!).Transform.Position : ReadPoint(to);
+        target.Z = anchor.Z;
+        var from = ScreenOf(game, anchor);
+        var end = ScreenOf(game, target);
+        game.Harness.Press(from);
+        game.Harness.DragTo(from, end, DragFrames);
+        game.Harness.Release();
+    }
+
+    private static void Draw(ShippedGame game, Vector3[] points)
+    {
+        var screen = points.Select(p => ScreenOf(game, p)).ToArray();
+        game.Harness.Press(screen[0]);
+        for (var i = 1; i < screen.Length; i++)
+        {
+            game.Harness.DragTo(screen[i - 1], screen[i], DragFrames / 2);
+        }
+
+        game.Harness.Release();
+    }
+
+    private static Vector2 ScreenOf(ShippedGame game, Vector3 world)
+    {
+        var camera = Camera.FindMain(game.Harness.Engine) ?? throw new InvalidOperationException($"{game.Scene.Name} has no main camera");
+        var s = camera.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Vector3 ReadPoint(JsonElement p) =>
+        new(p[0].GetSingle(), p[1].GetSingle(), p.GetArrayLength() > 2 ? p[2].GetSingle() : 0f);
+}

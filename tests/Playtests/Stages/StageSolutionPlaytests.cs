@@ -1,0 +1,62 @@
+using InGame.DebugMode;
+using Orvo.Platform.Diagnostics;
+using Orvo.Playtests.Support;
+
+namespace Orvo.Playtests.Stages;
+
+public sealed class StageSolutionPlaytests
+{
+    // Long enough for the introduction's title screen to take touches.
+    private const int TitleFrames = 40;
+
+    // Anchors go onto their bones 0.3 s after play begins and the solver fades in over 20 frames.
+    private const int StandbyFrames = 45;
+
+    public static TheoryData<int, string> Stages()
+    {
+        using var game = new ShippedGame();
+        var data = new TheoryData<int, string>();
+        var names = StageSolution.StageNames(game.Content);
+        for (var i = 0; i < names.Count; i++)
+        {
+            data.Add(i + 1, names[i]);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void ReplayingTheSolutionThroughThePointerClearsTheStage(int stageNumber, string scene)
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = stageNumber;
+        game.BootTo(scene);
+        game.Harness.Step(TitleFrames);
+        game.Tap("StartButton");
+        Assert.Equal(global::GamePhase.Play, game.Phase);
+        game.Harness.Step(StandbyFrames);
+
+        StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
+
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120), $"{scene} did not clear; phase {game.Phase}");
+        Assert.Contains($"NextStage {stageNumber}", game.Harness.Log.Messages(LogLevel.Info));
+        Assert.Equal(0, game.Harness.Engine.Log.ErrorCount);
+    }
+
+    // Four seconds of play with no touch: a stage that clears on its own (a ball that falls into its goal, a zone the
+    // idle body brushes) has no puzzle.
+    [Theory]
+    [MemberData(nameof(Stages))]
+    public void LeftAloneTheStageDoesNotClear(int stageNumber, string scene)
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = stageNumber;
+        game.BootTo(scene);
+        game.Harness.Step(TitleFrames);
+        game.Tap("StartButton");
+        game.Harness.Step(240);
+
+        Assert.Equal(global::GamePhase.Play, game.Phase);
+    }
+}
