@@ -1,6 +1,5 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
 
 namespace Orvo.Bench;
@@ -20,9 +19,9 @@ public class FrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        var content = GameComposition.LoadContent();
         _game = new HeadlessHarness(content.Scenes, content.Assets);
-        _game.Start("Boot", new ProjectInstaller(), content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        _game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         _game.Step(3);
         if (_game.ActiveScene.Name != "Stage1")
         {

@@ -15,9 +15,9 @@ public class FrameLoadBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _content = new ContentSet(ContentFolder.Find(), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+        _content = GameComposition.LoadContent();
         _game = new HeadlessHarness(_content.Scenes, _content.Assets);
-        _game.Start("Boot", new ProjectInstaller(), _content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+        _game.Start("Boot", [.. GameComposition.ProjectInstallers(_content)]);
         _game.Step(3);
     }
 

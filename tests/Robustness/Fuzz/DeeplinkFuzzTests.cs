@@ -1,7 +1,6 @@
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Wyn;
 using Wyn.OptOut;
 
 namespace Orvo.Robustness.Fuzz;
@@ -15,11 +14,7 @@ public sealed class DeeplinkFuzzTests : IDisposable
 {
     private readonly HeadlessHarness _game = new(new CodeSceneSource().Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()));
 
-    public DeeplinkFuzzTests()
-    {
-        WynKit.Sdks = new WynLocalSdks();
-        _game.Start("Links");
-    }
+    public DeeplinkFuzzTests() => _game.Start("Links");
 
     public void Dispose() => _game.Dispose();
 

@@ -68,14 +68,15 @@ public sealed class SceneLoaderFuzzTests : IDisposable
     }
 
     [Fact]
-    public void AStageWithAnEmptyInstallerListIsAContentErrorNamingTheFileAndObject()
+    public void ASceneThatLeavesOutABindingIsAContentErrorNamingTheFileAndObject()
     {
         // Found by the fuzzer: the missing binding surfaced as an injection error that named no file.
-        var path = Path.Combine(_root, ContentFolder.ScenesFolder, "Stage1.json");
-        File.WriteAllText(path, File.ReadAllText(path).Replace("\"installers\": [\"@installer/InGameInstaller\"]", "\"installers\": []", StringComparison.Ordinal));
+        File.WriteAllText(Path.Combine(_root, ContentFolder.ScenesFolder, "Boot.json"), """
+            { "installers": [], "objects": [ { "id": "main", "name": "GameMain", "components": [ { "type": "GameMainBehaviour" } ] } ] }
+            """);
 
-        var error = Assert.IsType<ContentException>(LoadWithTimeout("Stage1"));
-        Assert.StartsWith("scenes/Stage1.json: $.objects: object \"", error.Message, StringComparison.Ordinal);
+        var error = Assert.IsType<ContentException>(LoadWithTimeout("Boot"));
+        Assert.StartsWith("scenes/Boot.json: $.objects: object \"GameMain\": ", error.Message, StringComparison.Ordinal);
         Assert.Contains("nothing in this scope binds", error.Message, StringComparison.Ordinal);
     }
 
@@ -110,9 +111,9 @@ public sealed class SceneLoaderFuzzTests : IDisposable
         {
             try
             {
-                var content = new ContentSet(new ContentFolder(_root), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+                var content = GameComposition.LoadContent(_root);
                 using var game = new HeadlessHarness(content.Scenes, content.Assets);
-                game.Start(scene, new ProjectInstaller(), content.Assets.Load<SceneNamesInstaller>("SceneNamesInstaller"));
+                game.Start(scene, [.. GameComposition.ProjectInstallers(content)]);
                 game.Step(2);
                 return null;
             }
