@@ -5,11 +5,43 @@ using Orvo.Platform.Storage;
 
 // A child process for crash tests, killed by the test at a moment of its choosing:
 //   prefs <path>      saves an ever-growing counter into a preferences file and reports each completed save;
-//   analytics <path>  records custom events without pause and reports how many the store has committed.
-if (args.Length < 2 || args[0] is not ("prefs" or "analytics"))
+//   analytics <path>  records custom events without pause and reports how many the store has committed;
+//   both <prefs> <db> saves preferences and records events in turn, reporting each save and, once a flush has
+//                     confirmed the commit, the id of each event written.
+if (args.Length < 2 || args[0] is not ("prefs" or "analytics" or "both") || (args[0] == "both" && args.Length < 3))
 {
-    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path>");
+    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path> | both <prefs path> <db path>");
     return 2;
+}
+
+if (args[0] == "both")
+{
+    var log = new Log();
+    var store = Preferences.Open(args[1], log);
+    var analytics = CustomEventAnalytics.Open(args[2], log, () => 0);
+    var first = store.GetInt("counter", 0) + 1;
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    var confirmed = first;
+    for (var i = first; ; i++)
+    {
+        store.SetInt("counter", i);
+        store.SetString("note", "save " + i.ToString(CultureInfo.InvariantCulture));
+        store.Save();
+        Console.Out.WriteLine("saved " + i.ToString(CultureInfo.InvariantCulture));
+        analytics.CustomEvent("crash_probe", new Dictionary<string, object> { { "id", i } });
+
+        // Confirm in small batches so the kill can land before, during or after a commit.
+        if (i % 4 == 0 && analytics.Flush())
+        {
+            for (; confirmed <= i; confirmed++)
+            {
+                Console.Out.WriteLine("event " + confirmed.ToString(CultureInfo.InvariantCulture));
+            }
+        }
+
+        Console.Out.Flush();
+    }
 }
 
 if (args[0] == "analytics")

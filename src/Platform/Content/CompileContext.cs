@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Orvo.Platform.Content;
 
 /// <summary>What compiling one file needs: the content set, where problems go, and the objects references may name.</summary>
@@ -31,8 +33,25 @@ internal sealed class BuildContext(Scenes.SceneObject[] objects)
 /// <summary>Makes a configured value for one build.</summary>
 internal delegate object? ValueFactory(BuildContext context);
 
-/// <summary>A field and the value a build puts into it.</summary>
-internal readonly record struct FieldAssignment(ConfiguredMember Field, ValueFactory Value)
+/// <summary>A field and the value a build puts into it, with where in which file the value was written.</summary>
+internal readonly record struct FieldAssignment(ConfiguredMember Field, ValueFactory Value, string File, string JsonPath)
 {
-    public void Apply(object target, BuildContext context) => Field.SetValue(target, Value(context));
+    public void Apply(object target, BuildContext context)
+    {
+        try
+        {
+            Field.SetValue(target, Value(context));
+        }
+        catch (TargetInvocationException e) when (e.InnerException is ArgumentException refused)
+        {
+            // The component's own setter refused the value (a negative size, say): that is bad content.
+            throw new ContentException(File, JsonPath, FirstLine(refused.Message), refused);
+        }
+    }
+
+    private static string FirstLine(string message)
+    {
+        var end = message.IndexOfAny(['\r', '\n']);
+        return end < 0 ? message : message[..end];
+    }
 }

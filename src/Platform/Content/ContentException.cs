@@ -4,7 +4,7 @@ namespace Orvo.Platform.Content;
 public sealed class ContentException : Exception
 {
     public ContentException(string file, string jsonPath, string problem, Exception? inner = null)
-        : base($"{file}: {jsonPath}: {problem}", inner)
+        : base(OneLine($"{file}: {jsonPath}: {problem}"), inner)
     {
         File = file;
         JsonPath = jsonPath;
@@ -16,4 +16,28 @@ public sealed class ContentException : Exception
     public string JsonPath { get; }
 
     public string Problem { get; }
+
+    /// <summary>Names and values quoted from a damaged file may hold control characters; the message stays one line.</summary>
+    private static string OneLine(string message)
+    {
+        if (!message.Any(char.IsControl))
+        {
+            return message;
+        }
+
+        var builder = new System.Text.StringBuilder(message.Length + 16);
+        foreach (var c in message)
+        {
+            if (char.IsControl(c))
+            {
+                builder.Append(c switch { '\n' => "\\n", '\r' => "\\r", '\t' => "\\t", _ => $"\\u{(int)c:x4}" });
+            }
+            else
+            {
+                builder.Append(c);
+            }
+        }
+
+        return builder.ToString();
+    }
 }

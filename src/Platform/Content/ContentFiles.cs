@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Orvo.Platform.Content;
 
@@ -53,7 +55,16 @@ public sealed class ContentFiles
 
         try
         {
-            var document = JsonDocument.Parse(File.ReadAllBytes(full), Options);
+            var bytes = File.ReadAllBytes(full);
+
+            // The parser checks the structure only; bad bytes inside a string would surface later, far from here.
+            if (!Utf8.IsValid(bytes))
+            {
+                problems.Add(new ContentProblem(relative, "$", $"not UTF-8 text: invalid byte sequence at line {LineOf(bytes, FirstInvalidByte(bytes))}"));
+                return false;
+            }
+
+            var document = JsonDocument.Parse(bytes, Options);
             root = _documents.GetOrAdd(relative, document).RootElement;
             return true;
         }
@@ -70,6 +81,21 @@ public sealed class ContentFiles
             return false;
         }
     }
+
+    private static int FirstInvalidByte(byte[] bytes)
+    {
+        Span<char> scratch = stackalloc char[256];
+        var done = 0;
+        while (Utf8.ToUtf16(bytes.AsSpan(done), scratch, out var read, out _, replaceInvalidSequences: false) == OperationStatus.DestinationTooSmall)
+        {
+            done += read;
+        }
+
+        Utf8.ToUtf16(bytes.AsSpan(done), scratch, out var last, out _, replaceInvalidSequences: false);
+        return done + last;
+    }
+
+    private static int LineOf(byte[] bytes, int index) => bytes.AsSpan(0, Math.Min(index, bytes.Length)).Count((byte)'\n') + 1;
 
     /// <summary>Forgets every parsed file so the next read sees edits on disk.</summary>
     public void Clear() => _documents.Clear();

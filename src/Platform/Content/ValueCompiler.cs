@@ -34,7 +34,7 @@ internal static class ValueCompiler
 
             if (Compile(field.MemberType, member.Value, memberPath, context) is { } value)
             {
-                result.Add(new FieldAssignment(field, value));
+                result.Add(new FieldAssignment(field, value, context.File, memberPath));
             }
         }
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using SolverBody = Jitter2.Dynamics.RigidBody;
 
 namespace Orvo.Platform.Physics;
@@ -408,7 +410,12 @@ public sealed partial class PhysicsWorld
             collider.Solver = solver;
             if (collider.WantsTriangleMesh)
             {
-                if (collider.BuildTriangleMesh(scale) is { } mesh)
+                var mesh = collider.BuildTriangleMesh(scale);
+                if (mesh is not null && !MeshWithinWorld(mesh, transform.Position))
+                {
+                    Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
+                }
+                else if (mesh is not null)
                 {
                     for (var i = 0; i < mesh.Indices.Length; i++)
                     {
@@ -465,15 +472,46 @@ public sealed partial class PhysicsWorld
             Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': SharedMesh needs at least 4 vertices; it collides with nothing");
         }
 
+        var origin = body?.Transform.Position ?? collider.Transform.Position;
         foreach (var part in _parts)
         {
             var offset = position + Vector3.Transform(part.Position, rotation);
+            if (!WithinWorld(part.Shape, origin + offset))
+            {
+                Engine.Log.Warning($"{collider.GetType().Name} on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
+                continue;
+            }
+
             collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation)));
         }
 
         _parts.Clear();
 
     }
+
+    /// <summary>Metres from the origin a collider may reach; the solver's tree cannot hold boxes far beyond.</summary>
+    private const float WorldLimit = 1e5f;
+
+    private static bool WithinWorld(RigidBodyShape shape, Vector3 place)
+    {
+        shape.CalculateBoundingBox(JQuaternion.Identity, place, out var box);
+        return Within(box.Min) && Within(box.Max);
+    }
+
+    private static bool MeshWithinWorld(TriangleMesh mesh, Vector3 place)
+    {
+        foreach (var vertex in mesh.Vertices)
+        {
+            if (!Within((Vector3)vertex + place))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Within(Vector3 v) => MathF.Abs(v.X) <= WorldLimit && MathF.Abs(v.Y) <= WorldLimit && MathF.Abs(v.Z) <= WorldLimit;
 
     private void Detach(Collider collider)
     {

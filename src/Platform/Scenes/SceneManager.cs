@@ -1,3 +1,4 @@
+using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 
 namespace Orvo.Platform.Scenes;
@@ -111,7 +112,15 @@ public sealed class SceneManager
             {
                 foreach (var component in obj.Components)
                 {
-                    scene.Scope.Inject(component);
+                    try
+                    {
+                        scene.Scope.Inject(component);
+                    }
+                    catch (InjectionException e) when (Source is ContentSceneSource)
+                    {
+                        // A scene file that leaves a binding out is bad content: say which file and object.
+                        throw new ContentException(ContentFolder.RelativePath(ContentFolder.ScenesFolder, name), "$.objects", $"object \"{obj.Name}\": {e.Message}", e);
+                    }
                 }
             }
 
