@@ -1,30 +1,53 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using InGame.DebugMode;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.Rendering;
 
 namespace Orvo.Bench;
 
 /// <summary>
-/// One headless frame of the shipped stage 1 in steady play, with an anchor being moved back and forth through a
-/// success area by game code (so trigger contacts, the clear count, the character's IK and ragdoll, the markers and
-/// the UI all run). The play time is lifted so the stage stays in play instead of timing out and reloading.
+/// One headless frame of each shipped stage in play, with a judged anchor held by the pointer and dragged in a
+/// small circle through the real input path (input hub, anchor dragging, IK, ragdoll, markers, triggers, UI).
+/// The play time is lifted so the stage stays in play instead of timing out and reloading.
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class StageFrameBenchmarks
 {
     private HeadlessHarness _game = null!;
-    private Orvo.Platform.Scenes.Transform _anchor = null!;
+    private Vector2 _centre;
     private int _frame;
+
+    public static IEnumerable<string> Stages() => GameComposition.LoadContent().Assets.Load<SceneNames>("SceneNames").names;
+
+    [ParamsSource(nameof(Stages))]
+    public string Stage { get; set; } = "Stage1";
 
     [GlobalSetup]
     public void Setup()
     {
         var content = GameComposition.LoadContent();
+        var names = content.Assets.Load<SceneNames>("SceneNames").names;
+        DebugData.DebugStageIndex = names.IndexOf(Stage) + 1;
         _game = new HeadlessHarness(content.Scenes, content.Assets);
         _game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
-        _game.Step(3);
-        _anchor = _game.ActiveScene.FindObject("LeftHandAnchor")!.Transform;
+        if (!_game.StepUntil(() => _game.Engine.Scenes.ActiveScene?.Name == Stage, 30))
+        {
+            throw new InvalidOperationException($"{Stage} did not load");
+        }
+
+        _game.Step();
         _game.ActiveScene.Scope.Resolve<Orvo.Timer.IPlayingTimer>().SetTimeLimit(1e6f);
+        _game.ActiveScene.Scope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
+        _game.Step(60);
+
+        var anchor = _game.ActiveScene.AllObjects().First(o => o.Layer == 6 && o.ActiveInHierarchy);
+        var screen = Camera.FindMain(_game.Engine)!.WorldToScreenPoint(anchor.Transform.Position);
+        _centre = new Vector2(screen.X, screen.Y);
+        _game.Press(_centre);
+
+        // Past the first frames' one-off work (pools filling, tiered compilation).
         for (var i = 0; i < 600; i++)
         {
             Frame();
@@ -32,14 +55,19 @@ public class StageFrameBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _game.Dispose();
+    public void Cleanup()
+    {
+        _game.Dispose();
+        DebugData.DebugStageIndex = 0;
+    }
 
     [Benchmark]
     public void Frame()
     {
         _frame++;
-        var t = (_frame % 120) / 120f;
-        _anchor.Position = Vector3.Lerp(new Vector3(-0.6f, 1.2f, 0), new Vector3(-0.7f, 2.2f, 0), t < 0.5f ? t * 2 : 2 - t * 2);
+        var angle = _frame * 0.05f;
+        _game.Pointer.MoveTo(_centre + (new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * 30f));
         _game.Step();
+        _game.Log.Clear();
     }
 }
