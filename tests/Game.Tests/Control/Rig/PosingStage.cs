@@ -9,8 +9,8 @@ using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using ChaseUICreaterComponent = Orvo.ChaseUICreater.ChaseUICreater;
-using IKControllerComponent = Orvo.IKController.IKController;
 using IKControllerCamera = Orvo.IKController.IKControllerCamera;
+using IKControllerComponent = Orvo.IKController.IKController;
 
 namespace Orvo.Game.Tests.Control.Rig;
 
