@@ -130,6 +130,12 @@ internal static class GameCommandLine
     {
         try
         {
+            if (!options.Headless && PrivacyStartup.TryHandOver(options.DeepLink))
+            {
+                // The running instance opens the link in its own window.
+                return Success;
+            }
+
             using var launcher = new GameLauncher(options, stdout);
             launcher.Start();
             if (options.Headless)

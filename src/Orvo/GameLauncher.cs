@@ -14,7 +14,7 @@ namespace Orvo.App;
 internal sealed class GameLauncher : IDisposable
 {
     /// <summary>The scene the game opens first.</summary>
-    public const string FirstScene = "Boot";
+    public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
 
@@ -50,7 +50,7 @@ internal sealed class GameLauncher : IDisposable
             LogSinks = sinks,
             ScreenWidth = options.Size.Width,
             ScreenHeight = options.Size.Height,
-            App = new AppInfo(AppVersion(), options.Language ?? "en"),
+            App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
         });
@@ -79,7 +79,16 @@ internal sealed class GameLauncher : IDisposable
             DebugData.DebugStageIndex = stage;
         }
 
+        PrivacyStartup.LoadSettings(ConfigDirectory);
+
+        // Headless runs stay independent of a running window: they take their start link but serve no hand-over.
+        if (PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, listen: !Options.Headless) is { } deepLinks)
+        {
+            _owned.Add(deepLinks);
+        }
+
         Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);
+        PrivacyStartup.RunStartUpStep();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>

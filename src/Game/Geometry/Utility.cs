@@ -8,10 +8,7 @@ using Orvo.Platform.Scenes;
 /// The game's static toolbox: headings and bearings, segment intersection, point-list clean-up, screen and time
 /// helpers, parsing, shuffling and ballistic launch formulas. Nothing here keeps state.
 /// </summary>
-/// <remarks>
-/// The pointer-over-UI queries belong to this class too; they arrive with the UI event-system raycast as
-/// <c>Utility.PointerOverUI.cs</c>, a further part of this partial class.
-/// </remarks>
+/// <remarks>The pointer-over-UI queries live in <c>Utility.PointerOverUI.cs</c>.</remarks>
 public static partial class Utility
 {
     /// <summary>Signed heading in degrees from <paramref name="me"/>'s forward to <paramref name="target"/>: + to the right, − to the left.</summary>

@@ -2,7 +2,7 @@ namespace Wyn;
 
 /// <summary>
 /// The outside SDK calls the kit makes: the attribution SDK (an instance per API key), the game-analytics SDK and
-/// the social SDK. The host supplies the real layers; <see cref="WynLocalSdks"/> stands in until it does.
+/// the social SDK. <see cref="WynServiceSdks"/> passes them to the run's outside-service layers.
 /// </summary>
 public interface IWynSdks
 {
@@ -19,6 +19,9 @@ public interface IWynSdks
     void GameAnalyticsSetEventSubmission(bool enabled);
 
     bool SocialIsInitialized { get; }
+
+    /// <summary>Sets the data-processing options without a region; the empty list clears them.</summary>
+    void SocialSetDataProcessingOptions(IReadOnlyList<string> options);
 
     void SocialSetDataProcessingOptions(IReadOnlyList<string> options, int country, int state);
 

@@ -1,19 +1,21 @@
+using Orvo.Platform.UI;
+
 namespace Wyn.Att;
 
 /// <summary>The kit's explanation dialog: title, body and two buttons, in Japanese or English.</summary>
 public sealed class WynAttDialog : WynAttAbstractDialog
 {
-    public IWynText? _mTextTitle;
-    public IWynText? _mText;
-    public IWynText? _mTextAgree;
-    public IWynText? _mTextDisagree;
+    public Label? _mTextTitle;
+    public Label? _mText;
+    public Label? _mTextAgree;
+    public Label? _mTextDisagree;
     public string TextTitleEn = "Let's optimize your ad.";
     public string TextAgreeEn = "Allowed";
     public string TextDisagreeEn = "No";
     public string TextTitleJp = "広告を最適化する";
     public string TextAgreeJp = "許可する";
     public string TextDisagreeJp = "いいえ";
-    private IWynAnimator? __mAnim;
+    private UiAnimator? __mAnim;
     private bool _mUserInteractionEnabled;
 
     public override void Setup(string text)
@@ -57,7 +59,7 @@ public sealed class WynAttDialog : WynAttAbstractDialog
 
     public void DidHide_FrameEvent() => Owner.Destroy();
 
-    private static void Set(IWynText? label, string text)
+    private static void Set(Label? label, string text)
     {
         if (label is not null)
         {
@@ -65,5 +67,5 @@ public sealed class WynAttDialog : WynAttAbstractDialog
         }
     }
 
-    private IWynAnimator? Anim() => __mAnim ??= GetComponent<IWynAnimator>();
+    private UiAnimator? Anim() => __mAnim ??= GetComponent<UiAnimator>();
 }

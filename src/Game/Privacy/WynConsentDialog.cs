@@ -1,16 +1,17 @@
 using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
 
 namespace Wyn.Consent;
 
 /// <summary>The consent dialog: the service's message, the developer line with its links, agree and disagree.</summary>
 public sealed class WynConsentDialog : Component
 {
-    public IWynText? _mMessageText;
-    public IWynText? _mDeveloperText;
+    public Label? _mMessageText;
+    public Label? _mDeveloperText;
     public ObjectTemplate? _mTemplateThirdPartyTextObj;
     public ObjectTemplate? _mTemplateThirdPartySpaceObj;
     public SceneObject? _mScrollContentsObj;
-    private IWynAnimator? _mAnim;
+    private UiAnimator? _mAnim;
     private bool _mUserInteractionEnabled;
     private bool _mIsConsent;
 
@@ -51,7 +52,7 @@ public sealed class WynConsentDialog : Component
     {
     }
 
-    protected override void OnStart() => _mAnim = GetComponent<IWynAnimator>();
+    protected override void OnStart() => _mAnim = GetComponent<UiAnimator>();
 
     private void Choose(bool consent)
     {
@@ -66,5 +67,5 @@ public sealed class WynConsentDialog : Component
     }
 
     // Show may come before this dialog's first frame (the check can answer at once), so the lookup is repeated then.
-    private IWynAnimator? Anim() => _mAnim ??= GetComponent<IWynAnimator>();
+    private UiAnimator? Anim() => _mAnim ??= GetComponent<UiAnimator>();
 }

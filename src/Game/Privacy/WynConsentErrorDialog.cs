@@ -1,12 +1,13 @@
 using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
 
 namespace Wyn.Consent;
 
 /// <summary>The error dialog with a retry button; nothing in the launch flow shows it.</summary>
 public sealed class WynConsentErrorDialog : Component
 {
-    public IWynAnimator? _mAnim;
-    public IWynRaycastBlocker? _mCanvasGroup;
+    public UiAnimator? _mAnim;
+    public CanvasGroup? _mCanvasGroup;
 
     public event EventHandler? OnRetry;
 

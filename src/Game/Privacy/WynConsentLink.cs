@@ -1,25 +1,24 @@
 using Orvo.Platform.Scenes;
-using Wyn;
+using Orvo.Platform.UI;
 
 /// <summary>Opens the URL of the link clicked in the rich-text label on the same object (consent and legal texts).</summary>
-public sealed class WynConsentLink : Component
+public sealed class WynConsentLink : Component, IPointerClickHandler
 {
-    /// <summary>Called when the label is clicked; the link is the one under the current pointer position.</summary>
-    public void OnPointerClick()
+    public void OnPointerClick(UiPointerEvent pointerEvent)
     {
-        var label = GetComponent<IWynLinkText>();
+        var label = GetComponent<Label>();
         if (label is null)
         {
             return;
         }
 
-        var index = label.FindIntersectingLink(Engine.Pointer.Position);
+        var index = label.FindLinkAt(pointerEvent.Position);
         if (index == -1)
         {
             return;
         }
 
         // The opener refuses anything but http and https, so a message cannot make a click run or open a file.
-        Engine.Urls.Open(label.GetLinkId(index));
+        Engine.Urls.Open(label.Links[index].Id);
     }
 }

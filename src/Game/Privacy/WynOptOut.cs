@@ -105,7 +105,7 @@ public static class WynOptOut
         Log("### WynOptOut : FacebookOptOut");
         if (WynKit.Sdks.SocialIsInitialized)
         {
-            WynKit.Sdks.SocialSetDataProcessingOptions([], 0, 0);
+            WynKit.Sdks.SocialSetDataProcessingOptions([]);
             WynKit.Sdks.SocialSetAutoLogAppEvents(false);
         }
     }

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Autofac;
+using Autofac.Core;
 
 namespace Orvo.Platform.Injection;
 
@@ -17,14 +18,28 @@ public static class FieldInjector
         foreach (var slot in SlotsFor(target.GetType()))
         {
             object? value;
-            if (slot.Optional)
+            try
             {
-                value = context.ResolveOptional(slot.Field.FieldType);
+                if (slot.Optional)
+                {
+                    value = context.ResolveOptional(slot.Field.FieldType);
+                }
+                else if (!context.TryResolve(slot.Field.FieldType, out value))
+                {
+                    throw new InjectionException(
+                        $"{target.GetType().Name}.{slot.Field.Name} needs a {slot.Field.FieldType.Name}, and nothing in this scope binds one");
+                }
             }
-            else if (!context.TryResolve(slot.Field.FieldType, out value))
+            catch (DependencyResolutionException e)
             {
-                throw new InjectionException(
-                    $"{target.GetType().Name}.{slot.Field.Name} needs a {slot.Field.FieldType.Name}, and nothing in this scope binds one");
+                // The container nests the real cause; name the field and keep only the innermost message.
+                var cause = e.InnerException ?? e;
+                while (cause.InnerException is not null)
+                {
+                    cause = cause.InnerException;
+                }
+
+                throw new InjectionException($"{target.GetType().Name}.{slot.Field.Name}: {cause.Message}", e);
             }
 
             slot.Field.SetValue(target, value);

@@ -10,25 +10,24 @@ namespace Orvo.Game.Tests.Privacy;
 [Collection("Statics")]
 public sealed class ConversionValueTests : IDisposable
 {
-    private readonly WynLocalSdks _sdks = new();
     private readonly ManualClock _clock = new(new DateTimeOffset(2025, 3, 1, 9, 0, 0, TimeSpan.Zero));
     private readonly HeadlessHarness _game;
+    private int _attributionCallsBefore;
 
     public ConversionValueTests()
     {
-        WynKit.Sdks = _sdks;
+        WynKit.Reset();
         WynKit.Clock = _clock;
         Singleton<WynCVController>.ResetForNewRun();
         _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.CreateObject("Bridge").AddComponent<WynTenjin>()));
-        _game.Start("S");
+        _game.Start("S", PrivacyGame.Services());
     }
 
     public void Dispose()
     {
         _game.Dispose();
         Singleton<WynCVController>.ResetForNewRun();
-        WynKit.Clock = TimeProvider.System;
-        WynKit.Sdks = new WynLocalSdks();
+        WynKit.Reset();
     }
 
     [Theory]
@@ -52,8 +51,8 @@ public sealed class ConversionValueTests : IDisposable
     public void ABannerIsCountedAndStoredButLeavesTheValueAlone()
     {
         var updates = new List<int>();
-        WynTenjin.I!.Init("key", enableUpdateConversionValue: true, conversionValue: 0);
-        _sdks.Clear();
+        WynTenjin.I!.Init(PrivacyGame.ApiKey, enableUpdateConversionValue: true, conversionValue: 0);
+        _attributionCallsBefore = _game.Attribution().Calls.Count;
         WynCVController.I.DelegateOnUpdateValue = updates.Add;
 
         WynCVController.I.IncrementValueCount(kValueType.DispayBanner);
@@ -61,21 +60,21 @@ public sealed class ConversionValueTests : IDisposable
         Assert.Equal("wyncorewyncvcalculatordispaybannercount", WynCVCounter.GetValueCountPrefsKey(kValueType.DispayBanner));
         Assert.Equal(1, _game.Engine.Prefs.GetInt("wyncorewyncvcalculatordispaybannercount"));
         Assert.Empty(updates);
-        Assert.Empty(_sdks.Calls);
+        Assert.Empty(Calls);
     }
 
     [Fact]
     public void AnInterstitialChangesTheValueAndForwardsIt()
     {
         var updates = new List<int>();
-        WynTenjin.I!.Init("key", enableUpdateConversionValue: true, conversionValue: 0);
-        _sdks.Clear();
+        WynTenjin.I!.Init(PrivacyGame.ApiKey, enableUpdateConversionValue: true, conversionValue: 0);
+        _attributionCallsBefore = _game.Attribution().Calls.Count;
         WynCVController.I.DelegateOnUpdateValue = updates.Add;
 
         WynCVController.I.IncrementValueCount(kValueType.DispayInterstitial);
 
         Assert.Equal([2], updates);
-        Assert.Equal(["attribution.conversionValue 2"], _sdks.Calls);
+        Assert.Equal(["UpdateConversionValue 2"], Calls);
         Assert.Equal(2, WynCVController.I.GetValue());
     }
 
@@ -91,8 +90,8 @@ public sealed class ConversionValueTests : IDisposable
     public void ValuesAreForwardedForTwentyFourHoursFromTheFirstUpdate()
     {
         var bridge = WynTenjin.I!;
-        bridge.Init("key", enableUpdateConversionValue: true, conversionValue: 3);
-        Assert.Equal(["attribution.connect", "attribution.conversionValue 3"], _sdks.Calls);
+        bridge.Init(PrivacyGame.ApiKey, enableUpdateConversionValue: true, conversionValue: 3);
+        Assert.Equal(["Connect", "UpdateConversionValue 3"], Calls);
         Assert.True(_game.Engine.Prefs.HasKey(WynTenjin._PrefsLaunchDateTimeKey));
 
         _clock.Now = _clock.Now.AddHours(23.9);
@@ -100,7 +99,7 @@ public sealed class ConversionValueTests : IDisposable
         _clock.Now = _clock.Now.AddHours(1.1);
         bridge.UpdateConversionValue(5);
 
-        Assert.Equal(["attribution.connect", "attribution.conversionValue 3", "attribution.conversionValue 4"], _sdks.Calls);
+        Assert.Equal(["Connect", "UpdateConversionValue 3", "UpdateConversionValue 4"], Calls);
     }
 
     [Fact]
@@ -109,9 +108,9 @@ public sealed class ConversionValueTests : IDisposable
         _game.Engine.Prefs.SetString(WynTenjin._PrefsLaunchDateTimeKey, "yesterday");
         var bridge = WynTenjin.I!;
 
-        bridge.Init("key", enableUpdateConversionValue: true, conversionValue: 7);
+        bridge.Init(PrivacyGame.ApiKey, enableUpdateConversionValue: true, conversionValue: 7);
 
-        Assert.Contains("attribution.conversionValue 7", _sdks.Calls);
+        Assert.Contains("UpdateConversionValue 7", Calls);
         Assert.True(long.TryParse(_game.Engine.Prefs.GetString(WynTenjin._PrefsLaunchDateTimeKey), out _));
     }
 
@@ -121,12 +120,15 @@ public sealed class ConversionValueTests : IDisposable
         var bridge = WynTenjin.I!;
         bridge.SendEvent("purchase");
         bridge.UpdateConversionValue(9);
-        bridge.Init("key", enableUpdateConversionValue: false, conversionValue: 1);
+        bridge.Init(PrivacyGame.ApiKey, enableUpdateConversionValue: false, conversionValue: 1);
         bridge.SendEvent("purchase", "1.99");
         _game.Engine.SetApplicationPaused(true);
         _game.Engine.SetApplicationPaused(false);
 
-        Assert.Equal(["attribution.connect", "attribution.event purchase=1.99", "attribution.connect"], _sdks.Calls);
+        Assert.Equal(["Connect", "SendEvent purchase 1.99", "Connect"], Calls);
         Assert.False(_game.Engine.Prefs.HasKey(WynTenjin._PrefsLaunchDateTimeKey));
     }
+
+    /// <summary>Attribution calls since the last mark.</summary>
+    private List<string> Calls => [.. _game.Attribution().Calls.Skip(_attributionCallsBefore)];
 }

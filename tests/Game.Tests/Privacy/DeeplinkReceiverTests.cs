@@ -8,12 +8,11 @@ namespace Orvo.Game.Tests.Privacy;
 [Collection("Statics")]
 public sealed class DeeplinkReceiverTests : IDisposable
 {
-    private readonly WynLocalSdks _sdks = new();
     private readonly HeadlessHarness _game;
 
     public DeeplinkReceiverTests()
     {
-        WynKit.Sdks = _sdks;
+        WynKit.Reset();
         _game = new HeadlessHarness(new CodeSceneSource()
             .Add("Empty", _ => { })
             .Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()));
@@ -22,7 +21,7 @@ public sealed class DeeplinkReceiverTests : IDisposable
     public void Dispose()
     {
         _game.Dispose();
-        WynKit.Sdks = new WynLocalSdks();
+        WynKit.Reset();
     }
 
     [Theory]
@@ -39,31 +38,31 @@ public sealed class DeeplinkReceiverTests : IDisposable
     [InlineData("orvo://open?", 0)]
     public void OnlyAnOptoutOfOneOptsOut(string link, int stored)
     {
-        _game.Start("Links");
+        _game.Start("Links", PrivacyGame.Services());
 
         DeeplinkReceiver.I!.onDeeplink(link);
 
         Assert.Equal(stored, _game.Engine.Prefs.GetInt("wyn_optout"));
-        Assert.Equal(stored == 1, _sdks.Calls.Contains("attribution.optOut"));
+        Assert.Equal(stored == 1, _game.Attribution().Calls.Contains("OptOut"));
     }
 
     [Fact]
     public void AnOptedOutPlayerIsNeverOptedBackInByALink()
     {
         _game.Engine.Prefs.SetInt("wyn_optout", 1);
-        _game.Start("Links");
+        _game.Start("Links", PrivacyGame.Services());
 
         DeeplinkReceiver.I!.onDeeplink("orvo://open?optout=0");
 
         Assert.Equal(1, _game.Engine.Prefs.GetInt("wyn_optout"));
-        Assert.Empty(_sdks.Calls);
+        Assert.Empty(_game.Attribution().Calls);
     }
 
     [Fact]
     public void AStartUpLinkWaitsForTheReceiverAndSurvivesSceneLoads()
     {
         _game.Engine.DeepLinks.Post("orvo://open?optout=1");
-        _game.Start("Empty");
+        _game.Start("Empty", PrivacyGame.Services());
         _game.Step(5);
         Assert.Equal(0, _game.Engine.Prefs.GetInt("wyn_optout"));
 
@@ -84,7 +83,7 @@ public sealed class DeeplinkReceiverTests : IDisposable
     [Fact]
     public void MalformedLinksNeverThrowAndLogOneShortLine()
     {
-        _game.Start("Links");
+        _game.Start("Links", PrivacyGame.Services());
         var receiver = DeeplinkReceiver.I!;
         var random = new Random(1234);
         var links = new List<string>

@@ -2,6 +2,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.UI;
 using Wyn.Att;
 
 namespace Orvo.Game.Tests.Privacy;
@@ -9,6 +10,8 @@ namespace Orvo.Game.Tests.Privacy;
 [Collection("Statics")]
 public sealed class WynAttTests : IDisposable
 {
+    private static readonly Orvo.Platform.Content.ContentSet s_content = PrivacyGame.ShippedContent();
+
     private HeadlessHarness _game = null!;
     private Transform _canvas = null!;
 
@@ -47,31 +50,23 @@ public sealed class WynAttTests : IDisposable
 
         manager.ShowDialog(_canvas, "line one\\nline two", results.Add);
         var dialog = _game.ActiveScene.FindComponents<WynAttDialog>().Single();
-        var anim = dialog.GetComponent<FakeAnimator>()!;
-        Assert.Equal("line one\nline two", ((FakeLabel)dialog._mText!).Text);
-        Assert.Equal("Let's optimize your ad.", ((FakeLabel)dialog._mTextTitle!).Text);
-        Assert.Equal(["Show"], anim.Triggers);
+        var anim = dialog.GetComponent<UiAnimator>()!;
+        Assert.Equal("line one\nline two", dialog._mText!.Text);
+        Assert.Equal("Let's optimize your ad.", dialog._mTextTitle!.Text);
+        Assert.Equal(("Allowed", "No"), (dialog._mTextAgree!.Text, dialog._mTextDisagree!.Text));
+        Assert.Equal("Show", anim.CurrentClip);
 
-        dialog.OnClickAgree();
+        // Clicks during the show clip are ignored; after it the first click counts and a second one does not.
+        _game.Click(Button("AgreeButton"));
         Assert.Empty(results);
-        dialog.DidShow_FrameEvent();
-        if (agree)
-        {
-            dialog.OnClickAgree();
-        }
-        else
-        {
-            dialog.OnClickDisagree();
-        }
+        Assert.True(_game.StepUntil(() => !anim.IsPlaying, 120));
+        _game.Click(Button(agree ? "AgreeButton" : "DisagreeButton"));
+        _game.Click(Button("AgreeButton"));
 
-        dialog.OnClickAgree();
         Assert.Equal([new WynAttResult(dialogOk, attOk)], results);
         Assert.Equal(asked ? 1 : 0, tracking.Requests);
-        Assert.Equal(["Show", "Hide"], anim.Triggers);
-
-        dialog.DidHide_FrameEvent();
-        _game.Step();
-        Assert.True(dialog.IsDestroyed);
+        Assert.Equal("Hide", anim.CurrentClip);
+        Assert.True(_game.StepUntil(() => dialog.IsDestroyed, 120));
     }
 
     [Fact]
@@ -90,7 +85,7 @@ public sealed class WynAttTests : IDisposable
         manager.SetUseOriginalDialog(true);
         manager.ShowDialog(_canvas, "x", null);
         var dialog = _game.ActiveScene.FindComponents<WynAttDialog>().Single();
-        Assert.Equal(("広告を最適化する", "許可する", "いいえ"), (((FakeLabel)dialog._mTextTitle!).Text, ((FakeLabel)dialog._mTextAgree!).Text, ((FakeLabel)dialog._mTextDisagree!).Text));
+        Assert.Equal(("広告を最適化する", "許可する", "いいえ"), (dialog._mTextTitle!.Text, dialog._mTextAgree!.Text, dialog._mTextDisagree!.Text));
     }
 
     [Fact]
@@ -132,8 +127,12 @@ public sealed class WynAttTests : IDisposable
             new CodeSceneSource().Add("S", scene =>
             {
                 manager = scene.CreateObject("Att").AddComponent<WynAttManager>();
-                manager._TemplateDialog = new DialogTemplate();
-                _canvas = scene.CreateObject("Canvas").Transform;
+                manager._TemplateDialog = s_content.Templates.Get("AttDialog");
+                var canvas = scene.CreateObject("Canvas");
+                var settings = canvas.AddComponent<Canvas>();
+                (settings.ReferenceWidth, settings.ReferenceHeight, settings.MatchWidthOrHeight) = (1080, 1920, 0.5f);
+                canvas.AddComponent<RectTransform>();
+                _canvas = canvas.Transform;
             }),
             app: new AppInfo("1.0.0", language),
             tracking: tracking);
@@ -141,22 +140,7 @@ public sealed class WynAttTests : IDisposable
         return manager;
     }
 
-    private sealed class DialogTemplate : ObjectTemplate
-    {
-        public override string Name => "AttDialog";
-
-        protected override SceneObject Build(Scene scene, Transform? parent)
-        {
-            var obj = scene.CreateObject("AttDialog", parent);
-            obj.AddComponent<FakeAnimator>();
-            var dialog = obj.AddComponent<WynAttDialog>();
-            dialog._mTextTitle = obj.AddComponent<FakeLabel>();
-            dialog._mText = scene.CreateObject("Body", obj.Transform).AddComponent<FakeLabel>();
-            dialog._mTextAgree = scene.CreateObject("Agree", obj.Transform).AddComponent<FakeLabel>();
-            dialog._mTextDisagree = scene.CreateObject("Disagree", obj.Transform).AddComponent<FakeLabel>();
-            return obj;
-        }
-    }
+    private SceneObject Button(string name) => _game.ActiveScene.FindObject(name) ?? throw new InvalidOperationException("no " + name);
 
     /// <summary>A phone platform that has the service and answers as scripted.</summary>
     private sealed class ScriptedTracking(TrackingAuthorizationStatus answer) : TrackingAuthorization

@@ -1,8 +1,10 @@
 using System.Text.RegularExpressions;
+using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Tests.Net;
+using Orvo.Platform.UI;
 using Wyn;
 using Wyn.Consent;
 using Answer = Orvo.Platform.Tests.Net.LoopbackHttpServer.Answer;
@@ -12,18 +14,16 @@ namespace Orvo.Game.Tests.Privacy;
 [Collection("Statics")]
 public sealed partial class WynConsentTests : IDisposable
 {
+    private const string ConsentMessage = "%D_NAME% needs your consent. <link=\\\"https://legal.example/more\\\">More</link> <link=\\\"file:///etc/passwd\\\">File</link> <link=\\\"javascript:alert(1)\\\">Script</link>";
+
+    private static readonly ContentSet s_content = PrivacyGame.ShippedContent();
+
     private readonly LoopbackHttpServer _server = new();
-    private readonly WynLocalSdks _sdks = new();
-    private WynConsent _consent = null!;
-    private WynConsentDialog _dialog = null!;
-    private FakeLabel _message = null!;
-    private FakeLabel _developerLine = null!;
-    private FakeAnimator _dialogAnim = null!;
+    private readonly string _dir = Directory.CreateTempSubdirectory("orvo-consent").FullName;
 
     public WynConsentTests()
     {
-        WynKit.Sdks = _sdks;
-        WynKit.IsEditor = false;
+        WynKit.Reset();
         WynKit.Settings = new WynPrivacySettings(
             [new("Orvo Games Ltd.", _server.BaseUrl, "https://legal.example"), new("Other", "", "https://other.example")],
             ConsentTimeoutSeconds: 0.5);
@@ -31,9 +31,9 @@ public sealed partial class WynConsentTests : IDisposable
 
     public void Dispose()
     {
-        WynKit.Settings = WynPrivacySettings.Default;
-        WynKit.Sdks = new WynLocalSdks();
+        WynKit.Reset();
         _server.Dispose();
+        Directory.Delete(_dir, recursive: true);
     }
 
     public static TheoryData<string, Answer> AnswersThatShowNothing => new()
@@ -56,60 +56,91 @@ public sealed partial class WynConsentTests : IDisposable
     {
         _server.Respond = _ => answer;
         using var game = StartLaunch();
+        var anim = DialogAnimator(game);
 
-        Assert.True(StepUntilNextScene(game), why);
+        Assert.True(StepUntilBoot(game), why);
 
-        Assert.Empty(_dialogAnim.Triggers);
+        Assert.Null(anim.CurrentClip);
         Assert.Equal(0, game.Engine.Prefs.GetInt("wynisconsent"));
-        Assert.Empty(_sdks.Calls);
+        Assert.Empty(game.Attribution().Calls);
         Assert.Single(_server.Requests);
     }
 
     [Theory]
-    [InlineData(true, 0, "### WynOptOut : DoOptIn", "### WynOptOut : Done OptIn", "attribution.optIn")]
-    [InlineData(false, 1, "### WynOptOut : DoOptOut", "### WynOptOut : Done OptOut", "attribution.optOut")]
-    public void AChoiceInTheDialogIsStoredAppliedAndLoadsTheNextScene(bool agree, int storedOptOut, string first, string last, string attributionCall)
+    [InlineData(true, 0, "### WynOptOut : DoOptIn", "### WynOptOut : Done OptIn", "OptIn", true)]
+    [InlineData(false, 1, "### WynOptOut : DoOptOut", "### WynOptOut : Done OptOut", "OptOut", false)]
+    public void AChoiceInTheDialogIsStoredAppliedAndLoadsTheNextScene(bool agree, int storedOptOut, string first, string last, string attributionCall, bool submission)
     {
         _server.Respond = _ => Answer.Json(200, "{\"message\":\"%D_NAME% needs your consent. %D_NAME%.\",\"extra\":{\"a\":1}}");
         using var game = StartLaunch();
-        Assert.True(StepUntil(game, () => _dialogAnim.Triggers.Count > 0));
+        game.InitSocial();
+        var anim = DialogAnimator(game);
+        Assert.True(StepUntil(game, () => anim.CurrentClip == "Show"));
 
-        Assert.Equal(["Show"], _dialogAnim.Triggers);
-        Assert.Equal(WynConsent.kProgressStatus.DisplayedDialog, _consent.Status);
-        Assert.Equal("Orvo Games Ltd. needs your consent. Orvo Games Ltd..", _message.Text);
-        Assert.Equal("By Orvo Games Ltd.: <link=\"https://legal.example/privacy/en.php\">Privacy</link> <link=\"https://legal.example/rule/en.php\">Terms</link>", _developerLine.Text);
+        var consent = game.ActiveScene.FindComponents<WynConsent>().Single();
+        Assert.Equal(WynConsent.kProgressStatus.DisplayedDialog, consent.Status);
+        Assert.Equal("Orvo Games Ltd. needs your consent. Orvo Games Ltd..", Label(game, "Message").Text);
+        var developer = Label(game, "DeveloperLine");
+        Assert.Contains("Orvo Games Ltd.", developer.PlainText, StringComparison.Ordinal);
+        Assert.Equal(["https://legal.example/privacy/en.php", "https://legal.example/rule/en.php"], developer.Links.Select(l => l.Id));
 
-        // Before the show animation's last frame the buttons do nothing.
-        _dialog.OnClickAgree();
-        _dialog.OnClickDisagree();
-        game.Step(2);
+        // While the show clip plays the buttons do nothing.
+        game.Click(Object(game, "AgreeButton"));
+        game.Click(Object(game, "DisagreeButton"));
+        Assert.True(anim.IsPlaying);
         Assert.Equal(0, game.Engine.Prefs.GetInt("wynisconsent"));
-        Assert.Null(game.Engine.Scenes.PendingLoad);
         Assert.Equal("Launch", game.ActiveScene.Name);
 
-        _dialog.DidShow_FrameEvent();
-        if (agree)
-        {
-            _dialog.OnClickAgree();
-            _dialog.OnClickDisagree();
-        }
-        else
-        {
-            _dialog.OnClickDisagree();
-            _dialog.OnClickAgree();
-        }
+        Assert.True(StepUntil(game, () => !anim.IsPlaying));
+        game.Click(Object(game, agree ? "AgreeButton" : "DisagreeButton"));
 
         Assert.Equal(1, game.Engine.Prefs.GetInt("wynisconsent"));
         Assert.Equal(storedOptOut, game.Engine.Prefs.GetInt("wyn_optout"));
         var lines = game.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("### WynOptOut", StringComparison.Ordinal)).ToList();
-        Assert.Equal(first, lines[0]);
-        Assert.Equal(last, lines[^1]);
-        Assert.Equal(5, lines.Count);
-        Assert.Equal(attributionCall, _sdks.Calls[0]);
+        Assert.Equal([first, lines[1], lines[2], lines[3], last], lines);
+        Assert.Equal([attributionCall], game.Attribution().Calls);
+        Assert.Equal(agree, !game.Attribution().GetInstance(PrivacyGame.ApiKey).IsOptedOut);
+        Assert.Equal(submission, game.GameAnalytics().IsEventSubmissionEnabled);
+        Assert.Equal(agree, game.Social().AutoLogAppEventsEnabled);
+        Assert.Equal(agree ? ["LDU"] : [], game.Social().DataProcessingOptions);
+        Assert.Contains("Loaded scene Boot", game.Log.Messages(LogLevel.Info));
+        Assert.NotEqual("Launch", game.ActiveScene.Name);
+    }
 
-        game.Step();
-        Assert.Equal("Next", game.ActiveScene.Name);
-        Assert.Equal(1, game.Engine.Scenes.LoadCount - 1);
+    [Theory]
+    [InlineData(0, "https://legal.example/more")]
+    [InlineData(1, null)]
+    [InlineData(2, null)]
+    public void AClickOnALinkInTheConsentTextOpensOnlyWebPages(int link, string? opened)
+    {
+        _server.Respond = _ => Answer.Json(200, "{\"message\":\"" + ConsentMessage + "\"}");
+        using var game = StartLaunch();
+        var anim = DialogAnimator(game);
+        Assert.True(StepUntil(game, () => anim.CurrentClip == "Show"));
+        Assert.True(StepUntil(game, () => !anim.IsPlaying));
+        var message = Label(game, "Message");
+        Assert.Equal(3, message.Links.Count);
+
+        game.ClickAt(message.RectTransform.Rect.Min + new System.Numerics.Vector2(2, 2));
+        Assert.Empty(game.OpenedUrls);
+        game.ClickAt(PrivacyGame.LinkPoint(message, link));
+
+        Assert.Equal(opened, game.OpenedUrls.SingleOrDefault()?.ArgumentList.Single());
+        Assert.Equal("Launch", game.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void AClickOnTheDevelopersPrivacyLinkOpensThePrivacyPage()
+    {
+        _server.Respond = _ => Answer.Json(200, "{\"message\":\"consent\"}");
+        using var game = StartLaunch();
+        var anim = DialogAnimator(game);
+        Assert.True(StepUntil(game, () => anim.CurrentClip == "Show"));
+        Assert.True(StepUntil(game, () => !anim.IsPlaying));
+
+        game.ClickAt(PrivacyGame.LinkPoint(Label(game, "DeveloperLine"), 0));
+
+        Assert.Equal(["https://legal.example/privacy/en.php"], game.OpenedUrls.Single().ArgumentList);
     }
 
     [Fact]
@@ -119,7 +150,7 @@ public sealed partial class WynConsentTests : IDisposable
 
         game.Step();
 
-        Assert.Equal("Next", game.ActiveScene.Name);
+        Assert.Contains("Loaded scene Boot", game.Log.Messages(LogLevel.Info));
         Assert.Empty(_server.Requests);
     }
 
@@ -128,7 +159,7 @@ public sealed partial class WynConsentTests : IDisposable
     {
         _server.Respond = _ => Answer.Json(200, "{}");
         using var game = StartLaunch();
-        Assert.True(StepUntilNextScene(game));
+        Assert.True(StepUntilBoot(game));
 
         var target = Assert.Single(_server.Requests);
         var match = RequestPattern().Match(target);
@@ -139,15 +170,35 @@ public sealed partial class WynConsentTests : IDisposable
     }
 
     [Fact]
-    public void WithoutAConfiguredServiceTheCheckEndsAtOnceWithOneLine()
+    public void TheShippedLaunchSceneWithoutAConsentHostGoesStraightToBootWithOneLine()
     {
-        using var game = StartLaunch(developer: kDeveloper.Developer1);
+        WynKit.Reset();
+        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        game.StartShipped(s_content, "Launch");
 
         game.Step();
 
-        Assert.Equal("Next", game.ActiveScene.Name);
+        Assert.Contains("Loaded scene Boot", game.Log.Messages(LogLevel.Info));
         Assert.Single(game.Log.Messages(LogLevel.Info), m => m.Contains("no consent service is configured", StringComparison.Ordinal));
         Assert.Empty(_server.Requests);
+        game.Step(3);
+        Assert.Equal("Stage1", game.ActiveScene.Name);
+        Assert.Equal(0, game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void AnOptOutStartLinkReachesTheLaunchScenesReceiver()
+    {
+        WynKit.Reset();
+        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        game.Engine.DeepLinks.Post("orvo://open?campaign=a&optout=1");
+        game.StartShipped(s_content, "Launch");
+
+        game.Step();
+
+        Assert.Equal(1, game.Engine.Prefs.GetInt("wyn_optout"));
+        Assert.Equal(["OptOut"], game.Attribution().Calls);
+        Assert.NotNull(game.Engine.Scenes.Persistent.FindObject("DeeplinkReceiver"));
     }
 
     [Fact]
@@ -156,15 +207,15 @@ public sealed partial class WynConsentTests : IDisposable
         _server.Respond = _ => Answer.Never();
         using var game = StartLaunch();
         var error = game.ActiveScene.FindComponents<WynConsentErrorDialog>().Single();
-        var blocker = (FakeBlocker)error._mCanvasGroup!;
-        Assert.False(blocker.BlocksRaycasts);
+        Assert.False(error._mCanvasGroup!.BlocksRaycasts);
 
         error.Show();
-        Assert.True(blocker.BlocksRaycasts);
-        error.OnClickRetry();
+        Assert.True(error._mCanvasGroup.BlocksRaycasts);
+        Assert.True(StepUntil(game, () => !error._mAnim!.IsPlaying));
+        game.Click(Object(game, "RetryButton"));
 
-        Assert.False(blocker.BlocksRaycasts);
-        Assert.Equal(["Show", "Hide"], ((FakeAnimator)error._mAnim!).Triggers);
+        Assert.False(error._mCanvasGroup.BlocksRaycasts);
+        Assert.Equal("Hide", error._mAnim!.CurrentClip);
         Assert.True(StepUntil(game, () => _server.Requests.Count == 2));
     }
 
@@ -172,59 +223,37 @@ public sealed partial class WynConsentTests : IDisposable
     public void AnEditorRunConsentsWithoutADialog()
     {
         WynKit.IsEditor = true;
-        try
-        {
-            _server.Respond = _ => Answer.Json(200, "{\"message\":\"consent\"}");
-            using var game = StartLaunch();
-            Assert.True(StepUntilNextScene(game));
+        _server.Respond = _ => Answer.Json(200, "{\"message\":\"consent\"}");
+        using var game = StartLaunch();
+        var anim = DialogAnimator(game);
+        Assert.True(StepUntilBoot(game));
 
-            Assert.Empty(_dialogAnim.Triggers);
-            Assert.Equal((1, 0), (game.Engine.Prefs.GetInt("wynisconsent"), game.Engine.Prefs.GetInt("wyn_optout")));
-        }
-        finally
-        {
-            WynKit.IsEditor = false;
-        }
+        Assert.Null(anim.CurrentClip);
+        Assert.Equal((1, 0), (game.Engine.Prefs.GetInt("wynisconsent"), game.Engine.Prefs.GetInt("wyn_optout")));
     }
 
     [GeneratedRegex(@"^/apps/tracking/\?nocache=(0|[1-9][0-9]{0,2})$")]
     private static partial Regex RequestPattern();
 
-    private HeadlessHarness StartLaunch(bool consentedBefore = false, kDeveloper developer = kDeveloper.Developer0)
+    private static SceneObject Object(HeadlessHarness game, string name) => game.ActiveScene.FindObject(name) ?? throw new InvalidOperationException("no object " + name);
+
+    private static Label Label(HeadlessHarness game, string name) => Object(game, name).GetComponent<Label>()!;
+
+    private static UiAnimator DialogAnimator(HeadlessHarness game) => Object(game, "ConsentDialog").GetComponent<UiAnimator>()!;
+
+    /// <summary>The shipped launch scene, asking the test's loopback server.</summary>
+    private HeadlessHarness StartLaunch(bool consentedBefore = false)
     {
-        var scenes = new CodeSceneSource()
-            .Add("Launch", scene =>
-            {
-                var root = scene.CreateObject("Consent");
-                _consent = root.AddComponent<WynConsent>();
-                _consent.LaunchSceneName = "Next";
-                _consent.DeveloperType = developer;
-                var dialogObj = scene.CreateObject("ConsentDialog", root.Transform);
-                _dialogAnim = dialogObj.AddComponent<FakeAnimator>();
-                _dialog = dialogObj.AddComponent<WynConsentDialog>();
-                _message = scene.CreateObject("Message", dialogObj.Transform).AddComponent<FakeLabel>();
-                _developerLine = scene.CreateObject("Developer", dialogObj.Transform).AddComponent<FakeLabel>();
-                _developerLine.Text = "By %D_NAME%: <link=\"%P_LINK%\">Privacy</link> <link=\"%T_LINK%\">Terms</link>";
-                _dialog._mMessageText = _message;
-                _dialog._mDeveloperText = _developerLine;
-                var errorObj = scene.CreateObject("ErrorDialog", root.Transform);
-                var error = errorObj.AddComponent<WynConsentErrorDialog>();
-                error._mAnim = errorObj.AddComponent<FakeAnimator>();
-                var blocker = errorObj.AddComponent<FakeBlocker>();
-                blocker.BlocksRaycasts = true;
-                error._mCanvasGroup = blocker;
-            })
-            .Add("Next", _ => { });
-        var game = new HeadlessHarness(scenes);
+        var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
         if (consentedBefore)
         {
             game.Engine.Prefs.SetInt("wynisconsent", 1);
         }
 
-        return game.Start("Launch");
+        return game.StartShipped(s_content, "Launch");
     }
 
-    private static bool StepUntilNextScene(HeadlessHarness game) => StepUntil(game, () => game.ActiveScene.Name == "Next");
+    private static bool StepUntilBoot(HeadlessHarness game) => StepUntil(game, () => game.Log.Messages(LogLevel.Info).Contains("Loaded scene Boot"));
 
     /// <summary>Steps frames while the request runs on the network; the wall-clock bound only stops a hung test.</summary>
     private static bool StepUntil(HeadlessHarness game, Func<bool> condition)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
+using Orvo.Platform.UI;
 using Wyn;
 using Wyn.Consent;
 using Wyn.OptOut;
@@ -23,15 +24,16 @@ public sealed class WynOptOutTests : IDisposable
         "### WynOptOut : FacebookOptIn", "### WynOptOut : Done OptIn",
     ];
 
-    private readonly WynLocalSdks _sdks = new() { SocialIsInitialized = true };
+    private static readonly Orvo.Platform.Content.ContentSet s_content = PrivacyGame.ShippedContent();
+
     private HeadlessHarness _game = null!;
 
-    public WynOptOutTests() => WynKit.Sdks = _sdks;
+    public WynOptOutTests() => WynKit.Reset();
 
     public void Dispose()
     {
         _game?.Dispose();
-        WynKit.Sdks = new WynLocalSdks();
+        WynKit.Reset();
     }
 
     [Fact]
@@ -46,42 +48,57 @@ public sealed class WynOptOutTests : IDisposable
     public void ClickingTheToggleTwiceRunsTheFullOptOutThenOptInAndReturns()
     {
         var toggle = StartToggle(consent: 1, optOut: 0);
+        _game.InitSocial();
         Assert.Equal((true, false), (toggle._mBtnOnObject!.ActiveSelf, toggle._mBtnOffObject!.ActiveSelf));
 
-        toggle.OnClick();
+        _game.Click(toggle.Owner);
         Assert.Equal((false, true), (toggle._mBtnOnObject.ActiveSelf, toggle._mBtnOffObject.ActiveSelf));
         Assert.Equal(1, _game.Engine.Prefs.GetInt("wyn_optout"));
         Assert.False(_game.Engine.Prefs.IsDirty);
-        toggle.OnClick();
+        Assert.True(_game.Attribution().GetInstance(PrivacyGame.ApiKey).IsOptedOut);
+        Assert.False(_game.GameAnalytics().IsEventSubmissionEnabled);
+        Assert.False(_game.Social().AutoLogAppEventsEnabled);
+        _game.Click(toggle.Owner);
 
         Assert.Equal((true, false), (toggle._mBtnOnObject.ActiveSelf, toggle._mBtnOffObject.ActiveSelf));
         Assert.Equal(0, _game.Engine.Prefs.GetInt("wyn_optout"));
         Assert.Equal([.. s_optOutLines, .. s_optInLines], KitLines());
+        Assert.Equal(["OptOut", "OptIn"], _game.Attribution().Calls);
+        Assert.Equal(["SetEnabledEventSubmission false", "SetEnabledEventSubmission true"], _game.GameAnalytics().Calls);
         Assert.Equal(
-            [
-                "attribution.optOut", "gameAnalytics.eventSubmission False", "social.dataProcessing [] 0 0", "social.autoLog False",
-                "attribution.optIn", "gameAnalytics.eventSubmission True", "social.dataProcessing [LDU] 1 1000", "social.autoLog True",
-            ],
-            _sdks.Calls);
+            ["Init", "InitComplete", "SetDataProcessingOptions []", "SetAutoLogAppEventsEnabled false", "SetDataProcessingOptions [LDU] 1 1000", "SetAutoLogAppEventsEnabled true"],
+            _game.Social().Calls.Select(c => c.StartsWith("Init ", StringComparison.Ordinal) ? "Init" : c));
     }
 
     [Fact]
     public void AStoredTwoCountsAsOptedInAndAnUninitialisedSocialSdkOnlyLogs()
     {
         StartToggle(consent: 1, optOut: 2);
-        _sdks.SocialIsInitialized = false;
 
         Assert.False(WynOptOut.NeedOptOut());
         WynOptOut.FacebookOptInOrOut();
 
         Assert.Equal(["### WynOptOut : FacebookOptIn"], KitLines());
-        Assert.Empty(_sdks.Calls);
+        Assert.Empty(_game.Social().Calls);
+    }
+
+    [Fact]
+    public void WithoutAnApiKeyTheAttributionLayerIsSkippedWithOneWarning()
+    {
+        StartToggle(consent: 1, optOut: 0, apiKey: null);
+
+        WynOptOut.DoOptOut();
+        WynOptOut.DoOptIn();
+
+        Assert.Empty(_game.Attribution().Calls);
+        Assert.Single(_game.Log.Messages(LogLevel.Warning), m => m.Contains("no attribution API key", StringComparison.Ordinal));
+        Assert.Equal(2, _game.GameAnalytics().Calls.Count);
     }
 
     [Theory]
-    [InlineData(1, 0, "### WynConsent 起動時 DoOptInOrOut", "attribution.optIn")]
-    [InlineData(1, 1, "### WynConsent 起動時 DoOptInOrOut", "attribution.optOut")]
-    [InlineData(0, 1, "### WynConsent 同意前なので処理なし", "attribution.optOut")]
+    [InlineData(1, 0, "### WynConsent 起動時 DoOptInOrOut", "OptIn")]
+    [InlineData(1, 1, "### WynConsent 起動時 DoOptInOrOut", "OptOut")]
+    [InlineData(0, 1, "### WynConsent 同意前なので処理なし", "OptOut")]
     [InlineData(0, 0, "### WynConsent 同意前なので処理なし", null)]
     public void TheStartUpStepAppliesTheStoredChoiceAndBeforeConsentOnlyAnOptOut(int consent, int optOut, string line, string? firstCall)
     {
@@ -90,7 +107,7 @@ public sealed class WynOptOutTests : IDisposable
         WynConsent.DoOptInOrOut();
 
         Assert.Contains(line, _game.Log.Messages(LogLevel.Info));
-        Assert.Equal(firstCall, _sdks.Calls.FirstOrDefault());
+        Assert.Equal(firstCall, _game.Attribution().Calls.FirstOrDefault());
         Assert.Equal(consent == 0 && optOut == 1, _game.Log.Messages(LogLevel.Info).Contains("ただし、設定画面からオプトアウトしてる可能性もあるので、オプトアウト状態だったらオプトアウトだけさせる"));
     }
 
@@ -103,23 +120,21 @@ public sealed class WynOptOutTests : IDisposable
     [InlineData("`reboot`", false)]
     public void AConsentLinkOpensOnlyWebPages(string id, bool opens)
     {
-        FakeLabel label = null!;
-        WynConsentLink link = null!;
+        Label label = null!;
         _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene =>
         {
-            var obj = scene.CreateObject("Text");
-            label = obj.AddComponent<FakeLabel>();
-            link = obj.AddComponent<WynConsentLink>();
-        })).Start("S");
-        label.Links.Add((new Vector2(10, 10), new Vector2(100, 40), id));
-
-        _game.Press(new Vector2(300, 300));
-        link.OnPointerClick();
-        Assert.Empty(_game.OpenedUrls);
-
-        _game.Pointer.MoveTo(new Vector2(50, 20));
+            var canvas = Canvas(scene);
+            var obj = scene.CreateObject("Text", canvas.Transform);
+            obj.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 200));
+            label = obj.AddComponent<Label>();
+            label.Text = "Read <link=\"" + id.Replace("\"", "&quot;", StringComparison.Ordinal) + "\">this page</link> first.";
+            obj.AddComponent<WynConsentLink>();
+        })).Start("S", PrivacyGame.Services());
         _game.Step();
-        link.OnPointerClick();
+
+        _game.ClickAt(label.RectTransform.Rect.Max - new Vector2(2, 2));
+        Assert.Empty(_game.OpenedUrls);
+        _game.ClickAt(PrivacyGame.LinkPoint(label, 0));
 
         Assert.Equal(opens, _game.OpenedUrls.Count == 1);
         if (opens)
@@ -128,21 +143,24 @@ public sealed class WynOptOutTests : IDisposable
         }
     }
 
-    private WynOptOutButton StartToggle(int consent, int optOut)
+    private static SceneObject Canvas(Scene scene)
     {
-        WynOptOutButton toggle = null!;
-        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene =>
-        {
-            var obj = scene.CreateObject("Toggle");
-            toggle = obj.AddComponent<WynOptOutButton>();
-            toggle._mBtnOnObject = scene.CreateObject("On", obj.Transform);
-            toggle._mBtnOffObject = scene.CreateObject("Off", obj.Transform);
-        }));
+        var canvas = scene.CreateObject("Canvas");
+        var settings = canvas.AddComponent<Canvas>();
+        (settings.ReferenceWidth, settings.ReferenceHeight, settings.MatchWidthOrHeight) = (1080, 1920, 0.5f);
+        canvas.AddComponent<RectTransform>();
+        return canvas;
+    }
+
+    /// <summary>The shipped settings panel on a canvas.</summary>
+    private WynOptOutButton StartToggle(int consent, int optOut, string? apiKey = PrivacyGame.ApiKey)
+    {
+        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.Instantiate(s_content.Templates.Get("SettingsPanel"), Canvas(scene).Transform)));
         _game.Engine.Prefs.SetInt("wynisconsent", consent);
         _game.Engine.Prefs.SetInt("wyn_optout", optOut);
-        _game.Start("S");
+        _game.Start("S", PrivacyGame.Services(apiKey));
         _game.Step();
-        return toggle;
+        return _game.ActiveScene.FindComponents<WynOptOutButton>().Single();
     }
 
     private List<string> KitLines() => [.. _game.Log.Messages(LogLevel.Info).Where(m => m.StartsWith("### WynOptOut", StringComparison.Ordinal))];

@@ -43,7 +43,7 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("", error);
         var loads = output.Split('\n').Where(l => l.StartsWith("Loaded scene", StringComparison.Ordinal)).ToArray();
-        Assert.Equal(["Loaded scene Boot", "Loaded scene Master", "Loaded scene Stage1"], loads.Take(3).Select(l => l.TrimEnd()));
+        Assert.Equal(["Loaded scene Launch", "Loaded scene Boot", "Loaded scene Master", "Loaded scene Stage1"], loads.Take(4).Select(l => l.TrimEnd()));
     }
 
     [Theory]

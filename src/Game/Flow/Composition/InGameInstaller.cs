@@ -22,9 +22,11 @@ public sealed class InGameInstaller : Component, IInstaller
 
     public void InstallBindings(Binder binder)
     {
+        binder.BindCached<TargetContainerDomain>();
         binder.BindCached<GameInputDomain>();
         binder.BindCached<GameMainDomain>();
         binder.BindCached<DrawDomain>();
+        binder.BindCached<CameraDomain>();
         binder.BindCached<AnalyticsManagerDomain>();
         binder.BindCached<GamePhaseManager>();
         binder.BindCached<ClearJadgeManager>();

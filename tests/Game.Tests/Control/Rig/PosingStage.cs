@@ -5,7 +5,6 @@ using Orvo.Game.Tests.Support;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
-using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using ChaseUICreaterComponent = Orvo.ChaseUICreater.ChaseUICreater;
@@ -48,7 +47,7 @@ internal static class PosingStage
 
     public static void Play(HeadlessHarness game) => game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
 
-    public static Camera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<Camera>()!;
+    public static Orvo.Platform.Rendering.Camera Camera(HeadlessHarness game) => game.ActiveScene.FindObject("Main Camera")!.GetComponent<Orvo.Platform.Rendering.Camera>()!;
 
     public static SceneObject Find(HeadlessHarness game, string name) =>
         game.ActiveScene.FindObject(name) ?? throw new InvalidOperationException($"no object named '{name}' in the stage");
@@ -65,7 +64,7 @@ internal static class PosingStage
         var cameraObject = scene.CreateObject("Main Camera");
         cameraObject.Tag = Orvo.Platform.Rendering.Camera.MainCameraTag;
         cameraObject.Transform.Position = CameraPosition;
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<Orvo.Platform.Rendering.Camera>();
         camera.FieldOfView = 42f;
         camera.NearClip = 0.1f;
         camera.FarClip = 60f;
