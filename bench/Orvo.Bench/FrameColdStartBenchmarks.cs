@@ -7,7 +7,8 @@ namespace Orvo.Bench;
 
 /// <summary>
 /// Cold start: a fresh <c>dotnet Orvo.dll --headless --frames N</c> process, from launch to exit, ten runs. One frame
-/// builds the boot scene; four reach the first frame of stage 1 (boot, master, stage). Build the game in Release first.
+/// builds the first scene; four reach the first frame of stage 1 (the earlier scenes each pass after one frame).
+/// Build the game in Release first.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
 [MedianColumn]
