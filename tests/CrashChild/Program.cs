@@ -7,11 +7,39 @@ using Orvo.Platform.Storage;
 //   prefs <path>      saves an ever-growing counter into a preferences file and reports each completed save;
 //   analytics <path>  records custom events without pause and reports how many the store has committed;
 //   both <prefs> <db> saves preferences and records events in turn, reporting each save and, once a flush has
-//                     confirmed the commit, the id of each event written.
-if (args.Length < 2 || args[0] is not ("prefs" or "analytics" or "both") || (args[0] == "both" && args.Length < 3))
+//                     confirmed the commit, the id of each event written;
+//   deeplink <endpoint> plays the running game's side of the deep-link hand-over: it listens, reports "ready",
+//                     and prints the first link a second start hands to it.
+if (args.Length < 2 || args[0] is not ("prefs" or "analytics" or "both" or "deeplink") || (args[0] == "both" && args.Length < 3))
 {
-    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path> | both <prefs path> <db path>");
+    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path> | both <prefs path> <db path> | deeplink <endpoint>");
     return 2;
+}
+
+if (args[0] == "deeplink")
+{
+    var inbox = new DeepLinkInbox(new Log());
+    using var channel = new DeepLinkChannel(args[1]);
+    if (!channel.TryListen(inbox, out var reason))
+    {
+        Console.Error.WriteLine(reason);
+        return 1;
+    }
+
+    string? received = null;
+    using var attached = inbox.Attach(link => received = link);
+    Console.Out.WriteLine("ready");
+    Console.Out.Flush();
+    var deadline = Environment.TickCount64 + 20_000;
+    while (received is null && Environment.TickCount64 < deadline)
+    {
+        // The game pumps its inbox once per frame; a frame's worth of waiting stands in for it here.
+        inbox.Pump();
+        System.Threading.Thread.Sleep(10);
+    }
+
+    Console.Out.WriteLine(received is null ? "nothing received" : "received " + received);
+    return received is null ? 1 : 0;
 }
 
 if (args[0] == "both")
