@@ -35,6 +35,8 @@ public sealed class ContentSceneSource : ISceneSource
 
     public bool Contains(string name) => _content.Files.Exists(ContentFolder.ScenesFolder, name);
 
+    public string? FileOf(string sceneName) => ContentFolder.RelativePath(ContentFolder.ScenesFolder, sceneName);
+
     public IReadOnlyList<IInstaller> Build(Scene scene)
     {
         var problems = new List<ContentProblem>();

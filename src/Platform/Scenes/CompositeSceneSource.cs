@@ -9,4 +9,6 @@ public sealed class CompositeSceneSource(params ISceneSource[] sources) : IScene
 
     public IReadOnlyList<IInstaller> Build(Scene scene) =>
         sources.First(s => s.Contains(scene.Name)).Build(scene);
+
+    public string? FileOf(string sceneName) => sources.FirstOrDefault(s => s.Contains(sceneName))?.FileOf(sceneName);
 }

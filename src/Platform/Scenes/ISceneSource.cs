@@ -12,4 +12,7 @@ public interface ISceneSource
     /// Must validate everything before creating anything; a bad scene throws and leaves nothing behind.
     /// </summary>
     IReadOnlyList<IInstaller> Build(Scene scene);
+
+    /// <summary>The file a scene comes from, for error messages; null for scenes built by code.</summary>
+    string? FileOf(string sceneName) => null;
 }

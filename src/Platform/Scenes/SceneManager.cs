@@ -116,10 +116,10 @@ public sealed class SceneManager
                     {
                         scene.Scope.Inject(component);
                     }
-                    catch (InjectionException e) when (Source is ContentSceneSource)
+                    catch (InjectionException e) when (Source.FileOf(name) is { } file)
                     {
                         // A scene file that leaves a binding out is bad content: say which file and object.
-                        throw new ContentException(ContentFolder.RelativePath(ContentFolder.ScenesFolder, name), "$.objects", $"object \"{obj.Name}\": {e.Message}", e);
+                        throw new ContentException(file, "$.objects", $"object \"{obj.Name}\": {e.Message}", e);
                     }
                 }
             }
