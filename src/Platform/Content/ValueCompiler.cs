@@ -54,13 +54,10 @@ internal static class ValueCompiler
             return References.Compile(type, value, path, context);
         }
 
+        // Only references may be empty; a missing text, list or nested value would surface later as a crash
+        // far from the file that caused it.
         if (value.ValueKind == JsonValueKind.Null)
         {
-            if (!type.IsValueType)
-            {
-                return Constant(null);
-            }
-
             return Fail(context, path, $"expected {Describe(type)}, found null");
         }
 

@@ -123,6 +123,12 @@ public sealed class TimelineDirector : Component, Content.IContentChecked
 
         foreach (var track in Asset.AllTracks())
         {
+            if (track is null)
+            {
+                problems.Add("a track is empty (null); expected a track object");
+                continue;
+            }
+
             var target = Resolve(track, warn: false);
             if (target is null && track is not SignalTrack)
             {
@@ -330,11 +336,12 @@ public sealed class TimelineDirector : Component, Content.IContentChecked
             return direct;
         }
 
-        if (track.Target is null && track.Binding.Length > 0)
+        // Content may leave a binding name or a binding entry empty (null): such a track simply has no target.
+        if (track.Target is null && track.Binding is { Length: > 0 })
         {
             foreach (var binding in Bindings)
             {
-                if (binding.Name == track.Binding)
+                if (binding is not null && binding.Name == track.Binding)
                 {
                     return binding.Object is { IsDestroyed: false } bound ? bound : null;
                 }

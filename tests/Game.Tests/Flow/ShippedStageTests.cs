@@ -11,7 +11,7 @@ public sealed class ShippedStageTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void BootOpensMasterThenStageOneAndMovingBothHandsInClearsIt()
+    public void BootOpensMasterThenStageOneAndMovingTheJudgedHandInClearsIt()
     {
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
@@ -21,7 +21,7 @@ public sealed class ShippedStageTests : IDisposable
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);
 
-        foreach (var (anchor, area) in new[] { ("RightHandAnchor", "SuccessAreaRight"), ("LeftHandAnchor", "SuccessAreaLeft") })
+        foreach (var (anchor, area) in new[] { ("RightHandAnchor", "SuccessAreaRight") })
         {
             var target = game.ActiveScene.FindObject(area)!.Transform.Position;
             var from = game.ActiveScene.FindObject(anchor)!.Transform.Position;

@@ -11,7 +11,6 @@ public sealed class AnalyticsPlaytests
     {
         Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Play, 200));
         game.Move("RightHandAnchor", game.Find("SuccessAreaRight").Transform.Position);
-        game.Move("LeftHandAnchor", game.Find("SuccessAreaLeft").Transform.Position);
         Assert.Equal(global::GamePhase.Clear, game.Phase);
     }
 

@@ -23,7 +23,6 @@ public sealed class StageLoopPlaytests
         Assert.Equal(TimelinePlayState.Paused, intro.State);
 
         game.Move("RightHandAnchor", game.Find("SuccessAreaRight").Transform.Position);
-        game.Move("LeftHandAnchor", game.Find("SuccessAreaLeft").Transform.Position);
 
         Assert.Equal(global::GamePhase.Clear, game.Phase);
         Assert.Contains("NextStage 1", game.Harness.Log.Messages(LogLevel.Info));
