@@ -28,6 +28,9 @@ public sealed class SoakPlaytests
         var componentsAfterWarmUp = 0;
         var timersAfterWarmUp = 0;
         var framesRun = 0;
+
+        // ORVO_SOAK_TRACE=FILE appends memory and live counts every 5,000 frames, for hunting a leak.
+        var trace = Environment.GetEnvironmentVariable("ORVO_SOAK_TRACE");
         var nextTrace = 0;
 
         // Visit every stage once first, so content caches are filled before memory is compared.
@@ -55,7 +58,7 @@ public sealed class SoakPlaytests
             }
 
             peakComponents = Math.Max(peakComponents, engine.Lifecycle.ComponentCount);
-            if (Environment.GetEnvironmentVariable("ORVO_SOAK_TRACE") is { } trace && framesRun >= nextTrace)
+            if (trace is not null && framesRun >= nextTrace)
             {
                 nextTrace += 5000;
                 File.AppendAllText(trace, $"{framesRun} {SettledMemory()} {engine.Lifecycle.ComponentCount} {engine.TimeProvider.ArmedTimerCount} {game.Progress.GetStageIndex()} {engine.Prefs.GetInt("GameModeIndex")}\n");
