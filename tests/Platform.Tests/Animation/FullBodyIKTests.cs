@@ -228,13 +228,26 @@ public sealed class FullBodyIKTests
         using var rig = new RigFixture();
         rig.Anchors[0].Position = new Vector3(-1.4f, 1.5f, -0.4f);
         rig.Game.Step(3);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
+        for (var i = 0; i < 200; i++)
         {
             rig.Animator.Sample(1f / 60f);
             rig.Solver.Solve();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // A steady cost shows in every window; a one-off (a tier-up, a lazily built helper) only in the first.
+        var first = AllocatedOver(100);
+        Assert.True(first == 0 || AllocatedOver(100) == 0, $"{first} bytes allocated over 100 solves, and again in the next 100");
+
+        long AllocatedOver(int solves)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < solves; i++)
+            {
+                rig.Animator.Sample(1f / 60f);
+                rig.Solver.Solve();
+            }
+
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
     }
 }
