@@ -6,21 +6,10 @@ namespace Orvo.Playtests.Stages;
 
 public sealed class IntroStartPlaytests
 {
-    public static TheoryData<int, string> Stages()
-    {
-        var data = new TheoryData<int, string>();
-        var names = StageSolution.StageNames(GameComposition.LoadContent());
-        for (var i = 0; i < names.Count; i++)
-        {
-            data.Add(i + 1, names[i]);
-        }
-
-        return data;
-    }
 
     /// <summary>A player who never taps START gets play when the introduction ends; every stage must still clear.</summary>
     [Theory]
-    [MemberData(nameof(Stages))]
+    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
     public void AStageStartedByTheEndOfItsIntroductionStillClears(int stageNumber, string scene)
     {
         using var game = new ShippedGame();

@@ -22,6 +22,19 @@ internal sealed class StageSolution
     public static IReadOnlyList<string> StageNames(ContentSet content) =>
         [.. content.Files.Read(ContentFolder.AssetsFolder, "SceneNames").GetProperty("names").EnumerateArray().Select(n => n.GetString()!)];
 
+    /// <summary>Stage number and scene name of every shipped stage, for stage-by-stage theories.</summary>
+    public static TheoryData<int, string> NumberedStages()
+    {
+        var data = new TheoryData<int, string>();
+        var names = StageNames(GameComposition.LoadContent());
+        for (var i = 0; i < names.Count; i++)
+        {
+            data.Add(i + 1, names[i]);
+        }
+
+        return data;
+    }
+
     /// <summary>The solution of <paramref name="scene"/> for the variant that <paramref name="stageIndex"/> shows.</summary>
     public static StageSolution For(ContentSet content, string scene, int stageIndex)
     {

@@ -12,21 +12,9 @@ public sealed class StageSolutionPlaytests
     // Anchors go onto their bones 0.3 s after play begins and the solver fades in over 20 frames.
     private const int StandbyFrames = 45;
 
-    public static TheoryData<int, string> Stages()
-    {
-        using var game = new ShippedGame();
-        var data = new TheoryData<int, string>();
-        var names = StageSolution.StageNames(game.Content);
-        for (var i = 0; i < names.Count; i++)
-        {
-            data.Add(i + 1, names[i]);
-        }
-
-        return data;
-    }
 
     [Theory]
-    [MemberData(nameof(Stages))]
+    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
     public void ReplayingTheSolutionThroughThePointerClearsTheStage(int stageNumber, string scene)
     {
         using var game = new ShippedGame();
@@ -47,7 +35,7 @@ public sealed class StageSolutionPlaytests
     // Four seconds of play with no touch: a stage that clears on its own (a ball that falls into its goal, a zone the
     // idle body brushes) has no puzzle.
     [Theory]
-    [MemberData(nameof(Stages))]
+    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
     public void LeftAloneTheStageDoesNotClear(int stageNumber, string scene)
     {
         using var game = new ShippedGame();
