@@ -6,7 +6,6 @@ namespace Orvo.Playtests.Stages;
 
 public sealed class IntroStartPlaytests
 {
-
     /// <summary>A player who never taps START gets play when the introduction ends; every stage must still clear.</summary>
     [Theory]
     [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
