@@ -170,6 +170,11 @@ public sealed class Engine : IDisposable
         TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
         DeepLinks.Pump();
+
+        // Components created since the last frame (a scene built at its end among them) start before physics, so
+        // contacts present at a scene's load reach components that registered at their start. Components created
+        // by trigger callbacks start in the second pass, before their first update.
+        Lifecycle.RunStarts();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();

@@ -45,6 +45,16 @@ public sealed class UiSystem
         _textInput = source;
     }
 
+    /// <summary>
+    /// Lays the UI out now rather than in this frame's UI pass, so <paramref name="element"/> and its children have
+    /// rects that follow changes made earlier in the frame (new texts, sizes, positions) before anything reads them.
+    /// </summary>
+    public void RebuildLayout(RectTransform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Layout();
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))

@@ -89,23 +89,38 @@ public sealed class ClearJudgementTests
     }
 
     [Fact]
-    public void ACountAboveTheNumberOfAnchorsWaitsUntilItComesBackDown()
+    public void AnchorsStartingInsideTheirAreasAreCountedOnceTheNotifiersHaveRegistered()
     {
-        // Both anchors start inside (one of them in two overlapping areas): the first physics step runs before
-        // the notifiers register at their start, so the count is already 3 when the success number becomes 2.
+        // The notifiers register at their start, which runs before the first physics step of the loaded scene.
         using var game = Start(scene =>
         {
-            Anchor(scene, "a").Transform.Position = new Vector3(0.15f, 0, 0);
-            Anchor(scene, "b").Transform.Position = new Vector3(4, 0, 0);
-            Area(scene, "single", new Vector3(4, 0, 0));
-            Area(scene, "overlap1", new Vector3(0, 0, 0));
-            Area(scene, "overlap2", new Vector3(0.3f, 0, 0));
+            Anchor(scene, "a").Transform.Position = new Vector3(-2, 0, 0);
+            Anchor(scene, "b").Transform.Position = new Vector3(2, 0, 0);
+            Area(scene, "areaA", new Vector3(-2, 0, 0));
+            Area(scene, "areaB", new Vector3(2, 0, 0));
         });
-        game.Step(5);
-        Assert.Equal(global::GamePhase.Title, Phase(game));
 
-        MoveTo(game, "a", new Vector3(-0.4f, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
+    }
+
+    [Fact]
+    public void ACountAboveTheNumberOfAnchorsWaitsUntilItComesBackDown()
+    {
+        // A count can only pass the success number while notifiers are still registering; drive the manager directly.
+        using var manager = new ClearJadgeManager();
+        manager.Initialize();
+        var signals = 0;
+        using var subscription = manager.ObservableClear.Subscribe(_ => signals++);
+
+        manager.EnteredArea();
+        manager.EnteredArea();
+        manager.EnteredArea();
+        manager.AddClearCounterMax();
+        manager.AddClearCounterMax();
+        Assert.Equal(0, signals);
+
+        manager.ExitedArea();
+        Assert.Equal(1, signals);
     }
 
     [Fact]

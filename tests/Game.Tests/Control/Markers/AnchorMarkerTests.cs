@@ -89,6 +89,36 @@ public sealed class AnchorMarkerTests
     }
 
     [Fact]
+    public void AnAnchorWithoutANotifierSetHandsItsCircleToNobody()
+    {
+        var area = new Vector3(-0.9f, 1.9f, 0f);
+        using var game = PosingStage.Start(fill: scene =>
+        {
+            var box = scene.CreateObject("SuccessArea");
+            box.Tag = "SuccessArea";
+            box.Transform.Position = area;
+            var trigger = box.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
+        });
+
+        // The anchor's object still carries a notifier, which keeps judging; only the hand-over is left out.
+        PosingStage.Find(game, "RightHandAnchor").GetComponent<IKControlAnchor>()!.jadgeNotifier = null;
+        game.Step(3);
+        PosingStage.Play(game);
+        game.Step(41);
+        var circle = MarkerOf(game, "RightHandAnchor").GetComponent<ControlCircleUI>()!;
+        var hand = PosingStage.Find(game, "RightHandAnchor").Transform;
+        var finger = PosingStage.ScreenOf(game, hand.Position);
+        game.Press(finger);
+        game.DragTo(finger, PosingStage.ScreenOf(game, area), 6);
+        game.Step(2);
+
+        Assert.True(Vector3.Distance(area, hand.Position) < 0.15f, $"the hand is at {hand.Position}");
+        Assert.Equal(circle.exitColor, CircleColor(game, "RightHandAnchor"));
+    }
+
+    [Fact]
     public void TheShippedTemplatesLoadIntoAPosableCharacterAndMarker()
     {
         using var game = PosingStage.Start();
