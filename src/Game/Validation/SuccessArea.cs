@@ -46,6 +46,46 @@ internal readonly record struct SuccessArea(StageObject Owner, Vector3 Center, f
         return outside.Length();
     }
 
+    /// <summary>The point of the volume nearest to <paramref name="point"/>; the point itself when inside.</summary>
+    public Vector3 ClosestPoint(Vector3 point)
+    {
+        if (!IsBox)
+        {
+            var offset = point - Center;
+            var length = offset.Length();
+            return length <= Radius ? point : Center + (offset * (Radius / length));
+        }
+
+        var inverse = Quaternion.Inverse(Rotation);
+        var local = Vector3.Transform(point - Center, inverse);
+        var clamped = Vector3.Clamp(local, -HalfSize, HalfSize);
+        return Center + Vector3.Transform(clamped, Rotation);
+    }
+
+    /// <summary>
+    /// The gap between two volumes (0 when they meet), found by projecting back and forth between them, which
+    /// converges for convex volumes.
+    /// </summary>
+    public float GapTo(SuccessArea other)
+    {
+        var q = other.Center;
+        var p = ClosestPoint(q);
+        for (var i = 0; i < 64; i++)
+        {
+            q = other.ClosestPoint(p);
+            var next = ClosestPoint(q);
+            if (Vector3.DistanceSquared(next, p) < 1e-12f)
+            {
+                p = next;
+                break;
+            }
+
+            p = next;
+        }
+
+        return Vector3.Distance(p, other.ClosestPoint(p));
+    }
+
     /// <summary>True when a sphere of <paramref name="radius"/> at <paramref name="point"/> overlaps the volume.</summary>
     public bool Touches(Vector3 point, float radius) => DistanceTo(point) < radius;
 

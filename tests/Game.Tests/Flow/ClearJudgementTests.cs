@@ -4,6 +4,7 @@ using Orvo.Game.Tests.Support;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Scenes;
+using Orvo.Timer;
 using R3;
 
 namespace Orvo.Game.Tests.Flow;
@@ -22,7 +23,7 @@ public sealed class ClearJudgementTests
         return anchor;
     }
 
-    private static SceneObject Area(Scene scene, string name, Vector3 position, string tag = "SuccessArea")
+    private static SceneObject Area(Scene scene, string name, Vector3 position, string tag = "SuccessArea", params string[] accepts)
     {
         var area = scene.CreateObject(name);
         area.Tag = tag;
@@ -30,17 +31,38 @@ public sealed class ClearJudgementTests
         var box = area.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(1, 1, 1);
+        if (accepts.Length > 0)
+        {
+            area.AddComponent<AcceptedAnchors>().anchors = [.. accepts];
+        }
+
         return area;
     }
 
-    private static HeadlessHarness Start(Action<Scene> fill)
+    private static HeadlessHarness Start(Action<Scene> fill, float playTime = 100f)
     {
-        var game = GameHarness.Create(new CodeSceneSource().Add("Stage1", s => GameHarness.Stage(s, fill)), ["Stage1"]).StartGame("Stage1");
+        var game = GameHarness.Create(new CodeSceneSource().Add("Stage1", s => GameHarness.Stage(s, scene =>
+        {
+            var timer = scene.CreateObject("PlayingTimer");
+            timer.AddComponent<PlayingTimer>().SetTimeLimit(playTime);
+            scene.FindObject("InGameInstaller")!.GetComponent<InGameInstaller>()!.playingTimerObject = timer;
+            fill(scene);
+        })), ["Stage1"]).StartGame("Stage1");
         game.Step();
         return game;
     }
 
-    private static global::GamePhase Phase(HeadlessHarness game) => ((GamePhaseDomain)game.Engine.ProjectScope.Resolve<IGamePhase>()).Phase;
+    private static HeadlessHarness StartPlaying(Action<Scene> fill, float playTime = 100f)
+    {
+        var game = Start(fill, playTime);
+        ChangePhase(game, global::GamePhase.Play);
+        return game;
+    }
+
+    private static void ChangePhase(HeadlessHarness game, global::GamePhase phase) =>
+        game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(phase);
+
+    private static global::GamePhase Phase(HeadlessHarness game) => game.Engine.ProjectScope.Resolve<IGamePhase>().Phase;
 
     private static void MoveTo(HeadlessHarness game, string name, Vector3 position)
     {
@@ -51,7 +73,7 @@ public sealed class ClearJudgementTests
     [Fact]
     public void TwoAnchorsEnteringTheirAreasClearOnce()
     {
-        using var game = Start(scene =>
+        using var game = StartPlaying(scene =>
         {
             Anchor(scene, "a");
             Anchor(scene, "b");
@@ -62,7 +84,7 @@ public sealed class ClearJudgementTests
         using var subscription = game.ActiveScene.Scope.Resolve<IClearJadgeManager>().ObservableClear.Subscribe(_ => signals++);
 
         MoveTo(game, "a", new Vector3(-2, 0, 0));
-        Assert.Equal(global::GamePhase.Title, Phase(game));
+        Assert.Equal(global::GamePhase.Play, Phase(game));
         MoveTo(game, "b", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
 
@@ -71,62 +93,97 @@ public sealed class ClearJudgementTests
         Assert.Equal(1, signals);
     }
 
+    // Areas "o1" and "o2" overlap around x = 0.15; "single" stands alone at x = 4 and "far" at x = -4.
+    [Theory]
+    [InlineData(0.15f, -10f, false)] // one anchor in two overlapping areas, the other outside
+    [InlineData(0.15f, 0.15f, true)] // both in the overlap: each holds one of the two areas
+    [InlineData(0.15f, -0.3f, true)] // the second anchor only in o1, the first takes o2
+    [InlineData(4f, 4f, false)] // two anchors in the one area
+    [InlineData(0.15f, 4f, true)]
+    public void EachAnchorCountsOnceAndEachAreaHoldsOneAnchor(float ax, float bx, bool clears)
+    {
+        using var game = StartPlaying(scene =>
+        {
+            Anchor(scene, "a");
+            Anchor(scene, "b");
+            Area(scene, "o1", new Vector3(0, 0, 0));
+            Area(scene, "o2", new Vector3(0.3f, 0, 0));
+            Area(scene, "single", new Vector3(4, 0, 0));
+        });
+
+        MoveTo(game, "a", new Vector3(ax, 0, 0));
+        MoveTo(game, "b", new Vector3(bx, 0, 0));
+        game.Step(2);
+
+        Assert.Equal(clears ? global::GamePhase.Clear : global::GamePhase.Play, Phase(game));
+    }
+
     [Fact]
-    public void CountIsEntriesMinusExitsSoOverlappingAreasCountTwiceAndOnlyEqualityClears()
+    public void AnAreaThatNamesItsAnchorsIgnoresTheOthers()
+    {
+        using var game = StartPlaying(scene =>
+        {
+            Anchor(scene, "hand");
+            Anchor(scene, "foot");
+            Area(scene, "high", new Vector3(0, 2, 0), accepts: "hand");
+            Area(scene, "low", new Vector3(0, -2, 0), accepts: "foot");
+        });
+
+        MoveTo(game, "hand", new Vector3(0, -2, 0));
+        MoveTo(game, "foot", new Vector3(0, 2, 0));
+        game.Step(2);
+        Assert.Equal(global::GamePhase.Play, Phase(game));
+
+        MoveTo(game, "hand", new Vector3(0, 2, 0));
+        MoveTo(game, "foot", new Vector3(0, -2, 0));
+        Assert.Equal(global::GamePhase.Clear, Phase(game));
+    }
+
+    [Fact]
+    public void APoseHeldBeforePlayDoesNotClearUntilItIsMadeDuringPlay()
     {
         using var game = Start(scene =>
         {
             Anchor(scene, "a");
-            Anchor(scene, "b");
-            Area(scene, "overlap1", new Vector3(0, 0, 0));
-            Area(scene, "overlap2", new Vector3(0.3f, 0, 0));
-            Area(scene, "single", new Vector3(4, 0, 0));
+            Area(scene, "area", new Vector3(2, 0, 0));
         });
 
-        // One anchor inside two overlapping areas and the other outside: count 2, which equals two notifiers.
-        MoveTo(game, "a", new Vector3(0.15f, 0, 0));
+        MoveTo(game, "a", new Vector3(2, 0, 0));
+        game.Step(5);
+        Assert.Equal(global::GamePhase.Title, Phase(game));
+
+        ChangePhase(game, global::GamePhase.Play);
+        game.Step(5);
+        Assert.Equal(global::GamePhase.Play, Phase(game));
+
+        MoveTo(game, "a", Away);
+        MoveTo(game, "a", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
     }
 
     [Fact]
-    public void AnchorsStartingInsideTheirAreasAreCountedOnceTheNotifiersHaveRegistered()
+    public void APoseCompletedAfterTimeUpDoesNotClear()
     {
-        // The notifiers register at their start, which runs before the first physics step of the loaded scene.
-        using var game = Start(scene =>
-        {
-            Anchor(scene, "a").Transform.Position = new Vector3(-2, 0, 0);
-            Anchor(scene, "b").Transform.Position = new Vector3(2, 0, 0);
-            Area(scene, "areaA", new Vector3(-2, 0, 0));
-            Area(scene, "areaB", new Vector3(2, 0, 0));
-        });
+        using var game = StartPlaying(
+            scene =>
+            {
+                Anchor(scene, "a");
+                Area(scene, "area", new Vector3(2, 0, 0));
+            },
+            playTime: 0.5f);
 
-        Assert.Equal(global::GamePhase.Clear, Phase(game));
-    }
+        game.Step(40);
+        Assert.False(game.ActiveScene.Scope.Resolve<IClearJadgeManager>().IsJudging);
 
-    [Fact]
-    public void ACountAboveTheNumberOfAnchorsWaitsUntilItComesBackDown()
-    {
-        // A count can only pass the success number while notifiers are still registering; drive the manager directly.
-        using var manager = new ClearJadgeManager();
-        manager.Initialize();
-        var signals = 0;
-        using var subscription = manager.ObservableClear.Subscribe(_ => signals++);
-
-        manager.EnteredArea();
-        manager.EnteredArea();
-        manager.EnteredArea();
-        manager.AddClearCounterMax();
-        manager.AddClearCounterMax();
-        Assert.Equal(0, signals);
-
-        manager.ExitedArea();
-        Assert.Equal(1, signals);
+        MoveTo(game, "a", new Vector3(2, 0, 0));
+        game.Step(5);
+        Assert.Equal(global::GamePhase.Play, Phase(game));
     }
 
     [Fact]
     public void AnEnterAndLeaveLeavesTheCountAndOtherTagsAreIgnored()
     {
-        using var game = Start(scene =>
+        using var game = StartPlaying(scene =>
         {
             Anchor(scene, "a");
             Area(scene, "area", new Vector3(2, 0, 0));
@@ -135,7 +192,7 @@ public sealed class ClearJudgementTests
 
         MoveTo(game, "a", new Vector3(-2, 0, 0));
         MoveTo(game, "a", Away);
-        Assert.Equal(global::GamePhase.Title, Phase(game));
+        Assert.Equal(global::GamePhase.Play, Phase(game));
         MoveTo(game, "a", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
     }
@@ -143,7 +200,7 @@ public sealed class ClearJudgementTests
     [Fact]
     public void ANotifierThatNeverBecomesActiveIsNotRequired()
     {
-        using var game = Start(scene =>
+        using var game = StartPlaying(scene =>
         {
             Anchor(scene, "a");
             Anchor(scene, "dormant", active: false);
@@ -155,23 +212,25 @@ public sealed class ClearJudgementTests
     }
 
     [Theory]
-    [InlineData("Player", global::GamePhase.Title, true)]
-    [InlineData("Player", global::GamePhase.Miss, true)]
-    [InlineData("Untagged", global::GamePhase.Title, false)]
-    [InlineData("player", global::GamePhase.Title, false)]
-    public void AClearZoneClearsWhenAColliderTaggedPlayerEntersInAnyPhase(string tag, global::GamePhase before, bool clears)
+    [InlineData("Player", "Hand", global::GamePhase.Play, true)]
+    [InlineData("Player", "Hand", global::GamePhase.Title, false)]
+    [InlineData("Player", "Hand", global::GamePhase.Miss, false)]
+    [InlineData("Player", "Foot", global::GamePhase.Play, false)]
+    [InlineData("Untagged", "Hand", global::GamePhase.Play, false)]
+    [InlineData("player", "Hand", global::GamePhase.Play, false)]
+    public void AClearZoneClearsOnlyDuringPlayForThePartsItAccepts(string tag, string part, global::GamePhase before, bool clears)
     {
         using var game = Start(scene =>
         {
-            var zone = Area(scene, "zone", new Vector3(0, 0, 0), tag: "Untagged");
+            var zone = Area(scene, "zone", new Vector3(0, 0, 0), tag: "Untagged", accepts: "Hand");
             zone.AddComponent<ClearZone>();
-            var ball = scene.CreateObject("ball");
+            var ball = scene.CreateObject(part);
             ball.Tag = tag;
             ball.Transform.Position = new Vector3(0, 2, 0);
             ball.AddComponent<RigidBody>();
             ball.AddComponent<SphereCollider>().Radius = 0.2f;
         });
-        game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(before);
+        ChangePhase(game, before);
 
         game.Step(60);
 
@@ -181,8 +240,8 @@ public sealed class ClearJudgementTests
     [Fact]
     public void AScenesWithoutNotifiersNeverClearsThroughTheJudgement()
     {
-        using var game = Start(scene => Area(scene, "area", Vector3.Zero));
+        using var game = StartPlaying(scene => Area(scene, "area", Vector3.Zero));
         game.Step(30);
-        Assert.Equal(global::GamePhase.Title, Phase(game));
+        Assert.Equal(global::GamePhase.Play, Phase(game));
     }
 }

@@ -93,8 +93,10 @@ public sealed class GamePhaseTests
     [InlineData(global::GamePhase.Clear, global::GamePhase.Title, global::GamePhase.Title)]
     [InlineData(global::GamePhase.Miss, global::GamePhase.Title, global::GamePhase.Title)]
     [InlineData(global::GamePhase.Title, global::GamePhase.Play, global::GamePhase.Play)]
-    [InlineData(global::GamePhase.Play, global::GamePhase.Clear, global::GamePhase.Miss)]
-    public void AFinishedTimelineChangesThePhaseByTheReportedPhase(global::GamePhase reported, global::GamePhase before, global::GamePhase after)
+    [InlineData(global::GamePhase.Play, global::GamePhase.Clear, global::GamePhase.Clear)]
+    [InlineData(global::GamePhase.Title, global::GamePhase.Clear, global::GamePhase.Clear)]
+    [InlineData(global::GamePhase.Title, global::GamePhase.Miss, global::GamePhase.Miss)]
+    public void AFinishedTimelineEndsOnlyThePhaseItBelongsTo(global::GamePhase reported, global::GamePhase before, global::GamePhase after)
     {
         using var game = StartStage();
         Phase(game).ChangePhase(before);

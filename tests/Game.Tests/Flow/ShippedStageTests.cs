@@ -11,7 +11,7 @@ public sealed class ShippedStageTests : IDisposable
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
     [Fact]
-    public void BootOpensMasterThenStageOneAndMovingTheJudgedHandInClearsIt()
+    public void BootOpensMasterThenStageOneAndMovingTheJudgedHandInDuringPlayClearsIt()
     {
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
@@ -20,6 +20,8 @@ public sealed class ShippedStageTests : IDisposable
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);
+        game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
+        game.Step(45);
 
         foreach (var (anchor, area) in new[] { ("RightHandAnchor", "SuccessAreaRight") })
         {

@@ -37,6 +37,11 @@ public sealed class GameContentChecksTests : IDisposable
         { "adapter driving nothing", "scenes/Stage13", "scenes/Stage13.json: $.objects", "lineCreater: expected a reference to an object with a PhyscisLineCreater" },
         { "drawing without a ball", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no body tagged \"Player\"" },
         { "drawing without a clear zone", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no ClearZone: a drawing stage clears" },
+        { "overlapping areas", "scenes/Stage2", "scenes/Stage2.json: $.objects", "success areas \"JarRight\" and \"JarLeft\" are 0.00 apart; a judged anchor's collider (radius 0.13) touches both at once" },
+        { "anchor starting in an area", "scenes/Stage1", "scenes/Stage1.json: $.objects", "judged anchor \"RightHandAnchor\" starts at (-0.35, 0.92, 0), touching success area \"SuccessAreaRight\"" },
+        { "area beyond every anchor's reach", "scenes/Stage4", "scenes/Stage4.json: $.objects", "success area \"CornerHandRight\" is 3.15 from the nearest judged anchor it accepts" },
+        { "area accepting no judged anchor", "scenes/Stage6", "scenes/Stage6.json: $.objects", "success area \"BallSpot\" accepts no judged anchor of this stage" },
+        { "areas too few for the anchors", "scenes/Stage7", "scenes/Stage7.json: $.objects", "4 judged anchors but the success areas can hold only 3 of them at once" },
         { "unlisted stage", "scenes/Stage1", "scenes/StageExtra.json: $", "stage scene is not listed in assets/SceneNames.json" },
     };
 
@@ -119,6 +124,21 @@ public sealed class GameContentChecksTests : IDisposable
             case "drawing without a clear zone":
                 Object(objects!, "BasketZone")["components"]!.AsArray().RemoveAt(1);
                 break;
+            case "overlapping areas":
+                Object(objects!, "JarLeft")["transform"]!["position"] = new JsonArray(-0.5, 2.35, 0);
+                break;
+            case "anchor starting in an area":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(-0.4, 1.0, 0);
+                break;
+            case "area beyond every anchor's reach":
+                Object(objects!, "CornerHandRight")["transform"]!["position"] = new JsonArray(-3.5, 2.1, 0);
+                break;
+            case "area accepting no judged anchor":
+                Accepted(Object(objects!, "BallSpot"))["anchors"] = new JsonArray("NoseAnchor");
+                break;
+            case "areas too few for the anchors":
+                Accepted(Object(objects!, "HoldFootLeft"))["anchors"] = new JsonArray("RightHandAnchor");
+                break;
             case "unlisted stage":
                 // Written beside the real one; the original stays as it is.
                 break;
@@ -129,6 +149,9 @@ public sealed class GameContentChecksTests : IDisposable
 
     private static JsonObject Object(JsonArray objects, string name) =>
         objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name);
+
+    private static JsonObject Accepted(JsonObject area) =>
+        area["components"]!.AsArray().Select(c => c!.AsObject()).First(c => (string?)c["type"] == "AcceptedAnchors");
 
     private static JsonObject Component(JsonArray objects, string type) =>
         objects.SelectMany(o => o!["components"]?.AsArray() ?? []).Select(c => c!.AsObject()).First(c => (string?)c["type"] == type);

@@ -47,6 +47,53 @@ internal sealed class StageSolution
         return new StageSolution(solution);
     }
 
+    /// <summary>The number of anchor moves; a drawing stage's stroke is not counted.</summary>
+    public int MoveCount => _block.TryGetProperty("moves", out var moves) ? moves.GetArrayLength() : 0;
+
+    public bool HasStroke => _block.TryGetProperty("stroke", out _);
+
+    /// <summary>The stage says its whole idea is a single touch.</summary>
+    public bool OneTouch => _block.TryGetProperty("oneTouch", out var flag) && flag.ValueKind == JsonValueKind.True;
+
+    /// <summary>The anchor each move drags, in order.</summary>
+    public IEnumerable<string> MovedAnchors =>
+        _block.TryGetProperty("moves", out var moves) ? moves.EnumerateArray().Select(m => m.GetProperty("anchor").GetString()!) : [];
+
+    /// <summary>
+    /// Replays the moves whose positions <paramref name="include"/> accepts, each target shifted on screen by
+    /// <paramref name="shift"/> of its position (pixels), then the stroke.
+    /// </summary>
+    public void Replay(ShippedGame game, Func<int, bool> include, Func<int, Vector2>? shift = null)
+    {
+        if (_block.TryGetProperty("moves", out var moves))
+        {
+            var i = 0;
+            foreach (var move in moves.EnumerateArray())
+            {
+                if (include(i))
+                {
+                    Drag(game, move.GetProperty("anchor").GetString()!, move.GetProperty("to"), shift?.Invoke(i) ?? Vector2.Zero);
+                }
+
+                i++;
+            }
+        }
+
+        if (_block.TryGetProperty("stroke", out var stroke))
+        {
+            Draw(game, [.. stroke.EnumerateArray().Select(ReadPoint)]);
+        }
+    }
+
+    /// <summary>Drags <paramref name="anchorName"/> from where the camera shows it to the screen point <paramref name="end"/>.</summary>
+    public static void DragToScreen(ShippedGame game, string anchorName, Vector2 end)
+    {
+        var from = ScreenOf(game, game.Find(anchorName).Transform.Position);
+        game.Harness.Press(from);
+        game.Harness.DragTo(from, end, DragFrames);
+        game.Harness.Release();
+    }
+
     public void Replay(ShippedGame game)
     {
         if (_block.TryGetProperty("moves", out var moves))
@@ -63,13 +110,15 @@ internal sealed class StageSolution
         }
     }
 
-    private static void Drag(ShippedGame game, string anchorName, JsonElement to)
+    private static void Drag(ShippedGame game, string anchorName, JsonElement to) => Drag(game, anchorName, to, Vector2.Zero);
+
+    private static void Drag(ShippedGame game, string anchorName, JsonElement to, Vector2 shift)
     {
         var anchor = game.Find(anchorName).Transform.Position;
         var target = to.ValueKind == JsonValueKind.String ? game.Find(to.GetString()!).Transform.Position : ReadPoint(to);
         target.Z = anchor.Z;
         var from = ScreenOf(game, anchor);
-        var end = ScreenOf(game, target);
+        var end = ScreenOf(game, target) + shift;
         game.Harness.Press(from);
         game.Harness.DragTo(from, end, DragFrames);
         game.Harness.Release();

@@ -23,12 +23,14 @@ public sealed class GamePhaseManager : IGamePhaseManager, IInitializable, IDispo
 
     public void FinishedTimeLine(global::GamePhase phase)
     {
+        // An ending counts only in the phase it ends: a failure sequence finishing after a clear must not turn the
+        // cleared stage into a miss, nor an introduction ending late restart play.
         switch (phase)
         {
-            case global::GamePhase.Title:
+            case global::GamePhase.Title when _gamePhase.Phase == global::GamePhase.Title:
                 _gamePhase.ChangePhase(global::GamePhase.Play);
                 break;
-            case global::GamePhase.Play:
+            case global::GamePhase.Play when _gamePhase.Phase == global::GamePhase.Play:
                 _gamePhase.ChangePhase(global::GamePhase.Miss);
                 break;
         }

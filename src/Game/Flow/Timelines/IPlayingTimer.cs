@@ -8,4 +8,10 @@ public interface IPlayingTimer
     void SetTimeLimit(float time);
 
     Observable<Unit> ObservableTimeUp { get; }
+
+    /// <summary>The play time set for the stage, in seconds.</summary>
+    float TimeLimit { get; }
+
+    /// <summary>Seconds of play left; the whole play time before play begins, frozen once the stage has ended.</summary>
+    float RemainingTime { get; }
 }
