@@ -34,9 +34,11 @@ internal static class GameCommandLine
         var content = new Option<string?>("--content") { Description = "content folder (default: the shipped content/)" };
         var language = new Option<string?>("--language") { Description = "system language seen by the game: ja or en" };
         var analytics = new Option<string?>("--analytics") { Description = "analytics database" };
+        var realtime = new Option<bool>("--realtime") { Description = "headless: pace frames to the wall clock, as a window does (then --frames is optional)" };
+        var quitOnStdinClose = new Option<bool>("--quit-on-stdin-close") { Description = "quit, saving as the close button does, when standard input closes" };
 
         var root = new RootCommand("Orvo: a one-finger pose puzzle");
-        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics })
+        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics, realtime, quitOnStdinClose })
         {
             root.Options.Add(option);
         }
@@ -116,11 +118,19 @@ internal static class GameCommandLine
             ContentPath = parsed.GetValue(content),
             Language = parsed.GetValue(language),
             AnalyticsPath = parsed.GetValue(analytics),
+            Realtime = parsed.GetValue(realtime),
+            QuitOnStdinClose = parsed.GetValue(quitOnStdinClose),
         };
 
-        if (options.Headless && options.Frames is null or < 0)
+        if (options.Frames is < 0)
         {
-            stderr.WriteLine("--headless: expected --frames N with N >= 0");
+            stderr.WriteLine("--frames: expected N >= 0");
+            return BadArguments;
+        }
+
+        if (options.Headless && options.Frames is null && !options.Realtime)
+        {
+            stderr.WriteLine("--headless: expected --frames N (or --realtime to run until quit)");
             return BadArguments;
         }
 
@@ -141,7 +151,7 @@ internal static class GameCommandLine
             launcher.Start();
             if (options.Headless)
             {
-                launcher.RunHeadless(options.Frames!.Value);
+                launcher.RunHeadless(options.Frames);
             }
             else
             {

@@ -54,6 +54,13 @@ internal sealed class GameLauncher : IDisposable
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
         });
+
+        // Ctrl+C, logout and a closed terminal end the run the way the close button does.
+        _owned.Add(new QuitSignals(Engine));
+        if (options.QuitOnStdinClose)
+        {
+            WatchStandardInput(Engine);
+        }
     }
 
     public LaunchOptions Options { get; }
@@ -91,11 +98,22 @@ internal sealed class GameLauncher : IDisposable
         PrivacyStartup.RunStartUpStep();
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>
-    public void RunHeadless(int frames)
+    /// <summary>
+    /// Runs frames without a window, then quits normally: <paramref name="frames"/> of them (all when null), as fast
+    /// as they go or, with <see cref="LaunchOptions.Realtime"/>, paced to the wall clock; a quit request ends it early.
+    /// </summary>
+    public void RunHeadless(int? frames)
     {
         var host = new HeadlessHost(Engine, Options.FixedDt ?? 1.0 / 60.0);
-        host.Step(frames);
+        if (Options.Realtime)
+        {
+            host.RunPaced(frames);
+        }
+        else
+        {
+            host.Step(frames ?? 0);
+        }
+
         Quit();
     }
 
@@ -115,6 +133,29 @@ internal sealed class GameLauncher : IDisposable
         {
             owned.Dispose();
         }
+    }
+
+    /// <summary>A supervisor (or a test) that goes away closes our standard input; the run then ends as on a signal.</summary>
+    private static void WatchStandardInput(Engine engine)
+    {
+        var watcher = new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[256];
+                while (input.Read(buffer, 0, buffer.Length) > 0)
+                {
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            engine.RequestQuit("standard input closed");
+        })
+        { IsBackground = true, Name = "standard input watch" };
+        watcher.Start();
     }
 
     private static string DefaultAnalyticsPath() =>

@@ -28,6 +28,9 @@ public sealed class Engine : IDisposable
     private readonly int _maxFixedSteps;
     private long _fixedAccumulatorTicks;
     private bool _disposed;
+    private volatile bool _quitRequested;
+    private volatile string? _quitReason;
+    private bool _quitDone;
 
     public Engine(EngineOptions options)
     {
@@ -131,7 +134,11 @@ public sealed class Engine : IDisposable
 
     public bool IsStarted { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once <see cref="RequestQuit"/> or <see cref="Quit"/> was called; hosts stop running frames.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Longest wait for the analytics drain on quit; a store that cannot be written keeps the rest for the next run.</summary>
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Raised when the app loses focus (true) or regains it (false).</summary>
     public event Action<bool>? ApplicationPaused;
@@ -192,22 +199,42 @@ public sealed class Engine : IDisposable
     /// <summary>Tells components the app lost focus (<paramref name="paused"/> true) or got it back.</summary>
     public void SetApplicationPaused(bool paused) => ApplicationPaused?.Invoke(paused);
 
-    /// <summary>A normal quit: raises <see cref="Quitting"/>, then saves preferences.</summary>
+    /// <summary>
+    /// Asks the host to end the run after the current frame, as the window's close button does; the host then calls
+    /// <see cref="Quit"/>. Safe from any thread (signal handlers, watchers of standard input).
+    /// </summary>
+    /// <param name="reason">Why, for the log line written when the quit runs; null writes none.</param>
+    public void RequestQuit(string? reason = null)
+    {
+        _quitReason ??= reason;
+        _quitRequested = true;
+    }
+
+    /// <summary>
+    /// A normal quit: raises <see cref="Quitting"/>, waits at most <see cref="QuitDrainLimit"/> for the analytics
+    /// drain, then saves preferences. Runs once; later calls do nothing. Frame thread only.
+    /// </summary>
     public void Quit()
     {
-        if (QuitRequested)
+        if (_quitDone)
         {
             return;
         }
 
-        QuitRequested = true;
+        _quitDone = true;
+        _quitRequested = true;
+        if (_quitReason is { } reason)
+        {
+            Log.Info("Quit: " + reason);
+        }
+
         try
         {
             Quitting?.Invoke();
         }
         finally
         {
-            Analytics.Flush();
+            Analytics.Flush(QuitDrainLimit);
             Prefs.Save();
         }
     }
