@@ -61,7 +61,7 @@ public static class DesktopHost
                 engine.Pointer.UseSource(pointer);
             }
 
-            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
+            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
             engine.Ui.UseTextInput(new RaylibTextInput());
             engine.Ui.TextMeasurer = frame.TextMeasurer;
             Loop(engine, options, screenshot, pointer, frame);

@@ -19,9 +19,11 @@ internal sealed class UiRenderer(FontSet fonts)
         {
             if (elements[i].Owner.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
             {
-                fonts.Require(label.PlainText);
+                fonts.Want(label.PlainText);
             }
         }
+
+        fonts.Flush();
 
         var blinkOn = engine.Clock.UnscaledTime % 1.0 < 0.55;
         for (var i = 0; i < elements.Count; i++)
@@ -101,11 +103,11 @@ internal sealed class UiRenderer(FontSet fonts)
             var color = glyph.Color.WithAlpha(glyph.Color.A * rt.EffectiveAlpha).ToRl();
             var topLeft = box.RenderToWindow(new Vector2(glyph.Cell.X, glyph.Cell.YMax));
             var size = glyph.FontSize * box.Scale;
-            var font = fonts.ForChar(glyph.Char);
-            Raylib.DrawTextCodepoint(font, glyph.Char, topLeft, size, color);
+            var (font, codepoint) = fonts.ForChar(glyph.Char);
+            Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, color);
             if (glyph.Bold)
             {
-                Raylib.DrawTextCodepoint(font, glyph.Char, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
+                Raylib.DrawTextCodepoint(font, codepoint, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
             }
         }
     }
