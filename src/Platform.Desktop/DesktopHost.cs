@@ -115,6 +115,13 @@ public static class DesktopHost
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Screen.Width, engine.Screen.Height);
             pointer.Letterbox = box;
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                // A wheel notch scrolls about three lines; turning it towards the user shows what lies further down.
+                engine.Ui.ScrollAt(box.WindowToRender(Raylib.GetMousePosition()), -wheel * 0.06f * engine.Screen.Height);
+            }
+
             engine.RunFrame(delta);
             frames++;
 

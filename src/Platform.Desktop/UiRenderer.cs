@@ -26,12 +26,27 @@ internal sealed class UiRenderer(FontSet fonts)
         fonts.Flush();
 
         var blinkOn = engine.Clock.UnscaledTime % 1.0 < 0.55;
+        var screen = new UiRect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        var clip = screen;
         for (var i = 0; i < elements.Count; i++)
         {
             var rt = elements[i];
             if (rt.EffectiveAlpha <= 0f || rt.IsDestroyed)
             {
                 continue;
+            }
+
+            // Elements inside a scroll view draw only within its viewport.
+            var wanted = rt.ClipRect.Width >= screen.Width && rt.ClipRect.Height >= screen.Height ? screen : rt.ClipRect;
+            if (wanted != clip)
+            {
+                Raylib.EndScissorMode();
+                clip = wanted;
+                if (clip != screen)
+                {
+                    var r = ToWindow(clip, box);
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
             }
 
             foreach (var component in rt.Owner.Components)
@@ -54,6 +69,11 @@ internal sealed class UiRenderer(FontSet fonts)
                         break;
                 }
             }
+        }
+
+        if (clip != screen)
+        {
+            Raylib.EndScissorMode();
         }
     }
 

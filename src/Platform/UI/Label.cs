@@ -65,7 +65,7 @@ public sealed class Label : Graphic
     public int FindLinkAt(Vector2 screenPoint)
     {
         Engine.Ui.Layout();
-        if (!RectTransform.Rect.Contains(screenPoint))
+        if (!RectTransform.Rect.Contains(screenPoint) || !RectTransform.ClipRect.Contains(screenPoint))
         {
             return -1;
         }
