@@ -7,6 +7,7 @@ using Orvo.Platform.Hosting;
 using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using Orvo.Platform.UI;
 
 namespace Orvo.App;
 
@@ -61,6 +62,9 @@ internal sealed class GameLauncher : IDisposable
         {
             WatchStandardInput(Engine);
         }
+
+        // Headless runs measure text with the fonts the window draws, so both break lines alike.
+        Engine.Ui.TextMeasurer = FontTextMeasurer.Load(Content.Folder.FontsPath);
     }
 
     public LaunchOptions Options { get; }

@@ -1,4 +1,6 @@
+using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.UI;
 using Raylib_cs;
 
 namespace Orvo.Platform.Desktop;
@@ -11,20 +13,23 @@ internal sealed class DesktopFrame : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
 
-    public DesktopFrame(Log log, bool showOverlay)
+    /// <summary>
+    /// Prepares the passes. Text is drawn with the fonts of <paramref name="fonts"/>, or, when none is given, with
+    /// the fonts shipped in the content folder.
+    /// </summary>
+    public DesktopFrame(Log log, bool showOverlay, FontTextMeasurer? fonts = null)
     {
         Scene = new SceneRenderer(log);
         Post = new PostProcessPass();
-        Fonts = new FontSet(log);
+        Fonts = new FontSet(fonts ?? FontTextMeasurer.Load(ContentFolder.Find().FontsPath));
         Overlay = new DebugOverlay(showOverlay);
         Ui = new UiRenderer(Fonts);
-        TextMeasurer = new RaylibTextMeasurer(Fonts);
     }
 
     public UiRenderer Ui { get; }
 
     /// <summary>Label metrics matching what <see cref="Ui"/> draws.</summary>
-    public UI.ITextMeasurer TextMeasurer { get; }
+    public UI.ITextMeasurer TextMeasurer => Fonts.Measurer;
 
     public SceneRenderer Scene { get; }
 

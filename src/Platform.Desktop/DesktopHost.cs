@@ -61,7 +61,7 @@ public static class DesktopHost
                 engine.Pointer.UseSource(pointer);
             }
 
-            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
+            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
             engine.Ui.UseTextInput(new RaylibTextInput());
             engine.Ui.TextMeasurer = frame.TextMeasurer;
             Loop(engine, options, screenshot, pointer, frame);
@@ -115,6 +115,13 @@ public static class DesktopHost
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Screen.Width, engine.Screen.Height);
             pointer.Letterbox = box;
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                // A wheel notch scrolls about three lines; turning it towards the user shows what lies further down.
+                engine.Ui.ScrollAt(box.WindowToRender(Raylib.GetMousePosition()), -wheel * 0.06f * engine.Screen.Height);
+            }
+
             engine.RunFrame(delta);
             frames++;
 

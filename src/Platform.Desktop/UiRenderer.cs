@@ -19,17 +19,34 @@ internal sealed class UiRenderer(FontSet fonts)
         {
             if (elements[i].Owner.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
             {
-                fonts.Require(label.PlainText);
+                fonts.Want(label.PlainText);
             }
         }
 
+        fonts.Flush();
+
         var blinkOn = engine.Clock.UnscaledTime % 1.0 < 0.55;
+        var screen = new UiRect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        var clip = screen;
         for (var i = 0; i < elements.Count; i++)
         {
             var rt = elements[i];
             if (rt.EffectiveAlpha <= 0f || rt.IsDestroyed)
             {
                 continue;
+            }
+
+            // Elements inside a scroll view draw only within its viewport.
+            var wanted = rt.ClipRect.Width >= screen.Width && rt.ClipRect.Height >= screen.Height ? screen : rt.ClipRect;
+            if (wanted != clip)
+            {
+                Raylib.EndScissorMode();
+                clip = wanted;
+                if (clip != screen)
+                {
+                    var r = ToWindow(clip, box);
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
             }
 
             foreach (var component in rt.Owner.Components)
@@ -52,6 +69,11 @@ internal sealed class UiRenderer(FontSet fonts)
                         break;
                 }
             }
+        }
+
+        if (clip != screen)
+        {
+            Raylib.EndScissorMode();
         }
     }
 
@@ -101,11 +123,11 @@ internal sealed class UiRenderer(FontSet fonts)
             var color = glyph.Color.WithAlpha(glyph.Color.A * rt.EffectiveAlpha).ToRl();
             var topLeft = box.RenderToWindow(new Vector2(glyph.Cell.X, glyph.Cell.YMax));
             var size = glyph.FontSize * box.Scale;
-            var font = fonts.ForChar(glyph.Char);
-            Raylib.DrawTextCodepoint(font, glyph.Char, topLeft, size, color);
+            var (font, codepoint) = fonts.ForChar(glyph.Char);
+            Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, color);
             if (glyph.Bold)
             {
-                Raylib.DrawTextCodepoint(font, glyph.Char, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
+                Raylib.DrawTextCodepoint(font, codepoint, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
             }
         }
     }
