@@ -22,7 +22,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
         // The solver reports inertia about the shape's origin; keep it about the shape's own centre of mass.
         InnerInertia = MassProperties.ShiftFrom(MassProperties.ToMatrix(inertia), mass, com);
-        InnerRadius = ShapeThickness.InnerRadius(inner, com, faceNormals);
+        InnerRadius = ShapeThickness.InnerRadius(inner, faceNormals);
         Reach = ShapeThickness.Reach(inner, com);
     }
 
@@ -39,10 +39,10 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     /// <summary>Inertia of the unit-density inner shape about its own centre of mass, in its own frame.</summary>
     public Matrix4x4 InnerInertia { get; }
 
-    /// <summary>Distance from the shape's centre of mass to its nearest face.</summary>
+    /// <summary>Radius of a ball that fits inside the shape.</summary>
     public float InnerRadius { get; }
 
-    /// <summary>Distance from the shape's centre of mass to its farthest point (at most).</summary>
+    /// <summary>Distance from the shape's centre of mass to its farthest point (at most, give or take the centre's error).</summary>
     public float Reach { get; }
 
     /// <summary>Centre of mass in the body object's frame.</summary>

@@ -603,7 +603,9 @@ public sealed partial class PhysicsWorld
             if (!shape.Collider.IsTrigger)
             {
                 thickness = MathF.Min(thickness, shape.InnerRadius);
-                reach = MathF.Max(reach, Vector3.Distance(shape.ObjectCenter, com) + shape.Reach);
+                // A sphere turning about its own centre fills the same space; any other shape sweeps its far corners.
+                var turning = shape.OriginalShape is SphereShape ? 0f : shape.Reach;
+                reach = MathF.Max(reach, Vector3.Distance(shape.ObjectCenter, com) + turning);
             }
         }
 

@@ -160,7 +160,7 @@ public sealed class RigidBody : Component
     /// <summary>Metres from its centre to the nearest face of the body's thinnest solid collider.</summary>
     internal float Thickness { get; set; } = float.PositiveInfinity;
 
-    /// <summary>Metres from the centre of mass to the farthest point of any solid collider (at most).</summary>
+    /// <summary>Metres from the centre of mass to the farthest point of any solid collider that turning moves (at most).</summary>
     internal float Reach { get; set; }
 
     internal int WrittenVersion { get; set; } = -1;

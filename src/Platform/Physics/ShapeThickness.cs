@@ -5,8 +5,7 @@ using Jitter2.LinearMath;
 namespace Orvo.Platform.Physics;
 
 /// <summary>
-/// How thick a convex shape is about its centre of mass (the radius of the largest ball about that centre that fits
-/// inside), and how far it reaches from it. A body that moves less than its thickness in one step cannot pass
+/// How thick a convex shape is (the radius of a ball that fits inside it), and how far it reaches from its centre. A body that moves less than its thickness in one step cannot pass
 /// through anything without the step's overlap test seeing the two meet.
 /// </summary>
 internal static class ShapeThickness
@@ -14,8 +13,12 @@ internal static class ShapeThickness
     /// <summary>The 26 directions of a cube's faces, edges and corners, for shapes without face normals of their own.</summary>
     private static readonly Vector3[] Probes = BuildProbes();
 
-    /// <summary>The distance from <paramref name="center"/> to the nearest face: exact for spheres, capsules and boxes, and for hulls whose face normals are given.</summary>
-    public static float InnerRadius(RigidBodyShape shape, Vector3 center, Vector3[]? faceNormals)
+    /// <summary>
+    /// The radius of a ball inside the shape: exact for spheres, capsules and boxes (about their centre); for a hull,
+    /// about the mean of its extreme points (the hull's centre of mass can be centimetres off for a hull built far
+    /// from the origin, so it is not used), exact for that point when the hull's face normals are given.
+    /// </summary>
+    public static float InnerRadius(RigidBodyShape shape, Vector3[]? faceNormals)
     {
         switch (shape)
         {
@@ -28,6 +31,13 @@ internal static class ShapeThickness
                 return MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 2;
         }
 
+        var center = Vector3.Zero;
+        foreach (var direction in Probes)
+        {
+            center += SupportPoint(shape, direction);
+        }
+
+        center /= Probes.Length;
         var radius = float.PositiveInfinity;
         foreach (var direction in Probes)
         {
@@ -58,11 +68,13 @@ internal static class ShapeThickness
         return far.Length();
     }
 
-    private static float Support(RigidBodyShape shape, Vector3 center, Vector3 direction)
+    private static float Support(RigidBodyShape shape, Vector3 center, Vector3 direction) => Vector3.Dot(SupportPoint(shape, direction) - center, direction);
+
+    private static Vector3 SupportPoint(RigidBodyShape shape, Vector3 direction)
     {
         var d = (JVector)direction;
         shape.SupportMap(d, out var point);
-        return Vector3.Dot((Vector3)point - center, direction);
+        return point;
     }
 
     private static Vector3[] BuildProbes()
