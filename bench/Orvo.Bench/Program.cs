@@ -12,6 +12,12 @@ public static class Program
             return RenderFrameTimes.Run(args);
         }
 
+        // Worst frames need every frame timed, not the averages of batches that the benchmark switcher reports.
+        if (args is ["frames", ..])
+        {
+            return Frames.FrameTimes.Run(args);
+        }
+
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

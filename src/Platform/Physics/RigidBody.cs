@@ -119,15 +119,20 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Discrete tests overlaps once per step. Every other mode also sweeps the body through the step, on the steps
+    /// where it moves far for its thickness (more than half the distance from the centre of its thinnest collider
+    /// to that collider's nearest face): slower than that, the step's overlap test already sees every contact, so
+    /// a resting or slow compound body of a thousand pieces costs what a discrete one does.
+    /// </summary>
     public CollisionDetectionMode CollisionDetection
     {
         get => _collisionDetection;
-        set
-        {
-            _collisionDetection = value;
-            Solver?.EnableCcd = value != CollisionDetectionMode.Discrete;
-        }
+        set => _collisionDetection = value;
     }
+
+    /// <summary>True when the last step swept the body (it moved far for its thickness in continuous mode).</summary>
+    public bool WasSwept { get; internal set; }
 
     /// <summary>Centre of mass in the object's local frame (metres, unscaled), from the colliders' shapes.</summary>
     public Vector3 CenterOfMass => CenterOfMassLocal;
@@ -151,6 +156,12 @@ public sealed class RigidBody : Component
     internal Vector3 CenterOfMassLocal { get; set; }
 
     internal bool MassDirty { get; set; }
+
+    /// <summary>Metres from its centre to the nearest face of the body's thinnest solid collider.</summary>
+    internal float Thickness { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Metres from the centre of mass to the farthest point of any solid collider that turning moves (at most).</summary>
+    internal float Reach { get; set; }
 
     internal int WrittenVersion { get; set; } = -1;
 
@@ -247,7 +258,7 @@ public sealed class RigidBody : Component
         solver.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         solver.AffectedByGravity = _useGravity;
         solver.AllowedMotion = ToMotionAxes(_constraints);
-        solver.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
+        solver.EnableCcd = false;
         if (!_isKinematic)
         {
             solver.Velocity = _velocity;
