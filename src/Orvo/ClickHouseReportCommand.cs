@@ -17,16 +17,7 @@ internal static class ClickHouseReportCommand
         {
             var url = ClickHouseSettings.ParseServerUrl("--clickhouse", server);
             var config = Path.Combine(ContentFolder.Find().Root, ContentFolder.ConfigFolder, "clickhouse.json");
-            var loaded = ClickHouseSettings.Load(config);
-            settings = new ClickHouseSettings
-            {
-                Url = url,
-                Database = loaded.Database,
-                Table = loaded.Table,
-                User = loaded.User,
-                Password = loaded.Password,
-                Timeout = loaded.Timeout,
-            };
+            settings = ClickHouseSettings.Load(config) with { Url = url };
         }
         catch (FormatException e)
         {

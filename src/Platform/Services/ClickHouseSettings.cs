@@ -16,7 +16,7 @@ namespace Orvo.Platform.Services;
 /// The password is sent only in the <c>X-ClickHouse-Key</c> header, never in a URL, and is left out of
 /// <see cref="ToString"/> and of every message. A URL carrying a user or password is refused for the same reason.
 /// </remarks>
-public sealed partial class ClickHouseSettings
+public sealed partial record ClickHouseSettings
 {
     /// <summary>Prefix of the environment variables that override the file.</summary>
     public const string EnvironmentPrefix = "ORVO_CLICKHOUSE_";
@@ -84,18 +84,13 @@ public sealed partial class ClickHouseSettings
     {
         string? Get(string name) => environment(EnvironmentPrefix + name) is { Length: > 0 } value ? value : null;
         const string from = "environment";
-        return new ClickHouseSettings
+        return this with
         {
             Url = Get("URL") is { } url ? ParseUrl(from, EnvironmentPrefix + "URL", url) : Url,
             Database = Identifier(from, EnvironmentPrefix + "DATABASE", Get("DATABASE")) ?? Database,
             Table = Identifier(from, EnvironmentPrefix + "TABLE", Get("TABLE")) ?? Table,
             User = Get("USER") ?? User,
             Password = Get("PASSWORD") ?? Password,
-            BatchSize = BatchSize,
-            RetryDelay = RetryDelay,
-            MaxRetryDelay = MaxRetryDelay,
-            Timeout = Timeout,
-            PollInterval = PollInterval,
         };
     }
 
