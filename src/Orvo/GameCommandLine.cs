@@ -49,7 +49,8 @@ internal static class GameCommandLine
 
         var db = new Option<string?>("--db") { Description = "analytics database (default: the game's own)" };
         var svg = new Option<string?>("--svg") { Description = "also write the report as an SVG bar chart" };
-        var analyticsCommand = new Command("analytics", "per-stage report of the recorded events") { db, svg };
+        var clickHouse = new Option<string?>("--clickhouse") { Description = "read the events from this ClickHouse server (HTTP URL) instead; user and password from ORVO_CLICKHOUSE_USER and ORVO_CLICKHOUSE_PASSWORD" };
+        var analyticsCommand = new Command("analytics", "per-stage report of the recorded events") { db, svg, clickHouse };
         root.Subcommands.Add(analyticsCommand);
         analyticsCommand.SetAction(_ => Success);
 
@@ -75,6 +76,13 @@ internal static class GameCommandLine
 
         if (parsed.CommandResult.Command == analyticsCommand)
         {
+            if (parsed.GetValue(clickHouse) is { } server)
+            {
+                return parsed.GetValue(db) is null
+                    ? ClickHouseReportCommand.Run(server, parsed.GetValue(svg), stdout, stderr)
+                    : BadArgument(stderr, "--clickhouse: the report reads either a database (--db) or a server (--clickhouse), not both");
+            }
+
             return Report(parsed.GetValue(db) ?? AnalyticsDatabase.DefaultPath("Orvo"), parsed.GetValue(svg), stdout, stderr);
         }
 
@@ -222,6 +230,12 @@ internal static class GameCommandLine
         }
     }
 
+    private static int BadArgument(TextWriter stderr, string message)
+    {
+        stderr.WriteLine(message);
+        return BadArguments;
+    }
+
     private static bool TryParseSize(string? text, out (int Width, int Height) size)
     {
         size = (540, 960);
@@ -242,5 +256,5 @@ internal static class GameCommandLine
         return false;
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+    internal static string OneLine(string message) => message.ReplaceLineEndings(" ");
 }

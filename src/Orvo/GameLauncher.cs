@@ -42,6 +42,13 @@ internal sealed class GameLauncher : IDisposable
             pointer = Recorder;
         }
 
+        var upload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json"));
+        var clickHouse = ClickHouseSettings.Load(Path.Combine(ConfigDirectory, "clickhouse.json"));
+        if (upload.CollectorUrl is not null && clickHouse.Url is not null)
+        {
+            throw new ContentException(Path.Combine(ConfigDirectory, "clickhouse.json"), "$.url", $"expected no ClickHouse server while analytics.json names a collector: events go to one target (unset {ClickHouseSettings.EnvironmentPrefix}URL or clear one of the two)");
+        }
+
         Engine = new Engine(new EngineOptions
         {
             Scenes = Content.Scenes,
@@ -53,7 +60,8 @@ internal sealed class GameLauncher : IDisposable
             ScreenHeight = options.Size.Height,
             App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
-            AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
+            AnalyticsUpload = upload,
+            ClickHouseUpload = clickHouse,
         });
 
         // Ctrl+C, logout and a closed terminal end the run the way the close button does.

@@ -50,7 +50,7 @@ public sealed class Engine : IDisposable
         Haptics = options.Haptics;
         Analytics = options.AnalyticsPath is null
             ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
-            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload, options.ClickHouseUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);

@@ -11,7 +11,7 @@ namespace Orvo.Platform.Services;
 /// "game_start" and "game_end" carry the stage number as "stage_no", "level_start" and "level_complete" as
 /// "level_index". Rendered as a text table or an SVG bar chart.
 /// </summary>
-public sealed class AnalyticsReport
+public sealed partial class AnalyticsReport
 {
     private static readonly string[] EventNames = ["game_start", "level_start", "game_end", "level_complete"];
 

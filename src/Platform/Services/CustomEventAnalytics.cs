@@ -14,7 +14,8 @@ namespace Orvo.Platform.Services;
 /// queue; a background writer commits queued events in batches to a local SQLite database (see
 /// <see cref="AnalyticsDatabase"/>), so a call never waits for the disk. <see cref="Flush"/> and
 /// <see cref="Dispose"/> drain the queue; an event counts as written once its transaction is committed.
-/// With upload settings that name a collector, an <see cref="AnalyticsUploader"/> sends committed events on.
+/// With upload settings that name a collector, an <see cref="AnalyticsUploader"/> sends committed events on; with
+/// ClickHouse settings that name a server, a <see cref="ClickHouseUploader"/> does (one target per store).
 /// </summary>
 /// <remarks>
 /// <see cref="CustomEvent"/> may be called from any thread; problems met in the background are written to the log
@@ -40,7 +41,7 @@ public sealed class CustomEventAnalytics : IDisposable
     private long _seq;
     private volatile bool _disposed;
 
-    private CustomEventAnalytics(string? path, Log log, Func<long> frame, SqliteConnection? connection, string? openError, AnalyticsUploadSettings? upload)
+    private CustomEventAnalytics(string? path, Log log, Func<long> frame, SqliteConnection? connection, string? openError, AnalyticsUploadSettings? upload, ClickHouseSettings? clickHouse = null)
     {
         Path = path;
         _log = log;
@@ -56,6 +57,11 @@ public sealed class CustomEventAnalytics : IDisposable
         {
             Uploader = new AnalyticsUploader(path!, upload, _problems);
             _writer.Committed = Uploader.Notify;
+        }
+        else if (clickHouse?.Url is not null)
+        {
+            ClickHouse = new ClickHouseUploader(path!, clickHouse, _problems);
+            _writer.Committed = ClickHouse.Notify;
         }
     }
 
@@ -80,6 +86,9 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <summary>The uploader of this run; null when no collector is configured.</summary>
     public AnalyticsUploader? Uploader { get; }
 
+    /// <summary>The ClickHouse uploader of this run; null when no ClickHouse server is configured.</summary>
+    public ClickHouseUploader? ClickHouse { get; }
+
     /// <summary>A store that records nothing: every call answers <see cref="AnalyticsResult.NotConfigured"/>.</summary>
     public static CustomEventAnalytics Disabled(Log log, Func<long> frame) => new(null, log, frame, null, null, null);
 
@@ -92,9 +101,15 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <param name="log">The engine log, written on the frame thread only.</param>
     /// <param name="frame">The current frame number.</param>
     /// <param name="upload">Upload settings; null or without a collector URL keeps events local.</param>
-    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null)
+    /// <param name="clickHouse">ClickHouse upload settings; null or without a URL keeps events local. Only one of the two may name a target.</param>
+    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null, ClickHouseSettings? clickHouse = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
+        if (upload?.CollectorUrl is not null && clickHouse?.Url is not null)
+        {
+            throw new ArgumentException("events are uploaded to one target: a collector or a ClickHouse server, not both", nameof(clickHouse));
+        }
+
         SqliteConnection connection;
         try
         {
@@ -107,7 +122,7 @@ public sealed class CustomEventAnalytics : IDisposable
             return new CustomEventAnalytics(path, log, frame, null, error, null);
         }
 
-        return new CustomEventAnalytics(path, log, frame, connection, null, upload);
+        return new CustomEventAnalytics(path, log, frame, connection, null, upload, clickHouse);
     }
 
     /// <summary>
@@ -179,6 +194,7 @@ public sealed class CustomEventAnalytics : IDisposable
 
         _disposed = true;
         Uploader?.Dispose();
+        ClickHouse?.Dispose();
         _writer?.Stop(DefaultFlushTimeout);
         ReportProblems();
     }
