@@ -49,7 +49,9 @@ public sealed class UiSystem
 
     /// <summary>
     /// Lays the UI out now rather than in this frame's UI pass, so <paramref name="element"/> and its children have
-    /// rects that follow changes made earlier in the frame (new texts, sizes, positions) before anything reads them.
+    /// rects that follow changes made earlier in the frame (new texts, sizes, positions) before anything reads them:
+    /// vertical stacks fit their current texts, so sizes and scroll limits read right after a text change are the
+    /// new ones.
     /// </summary>
     public void RebuildLayout(RectTransform element)
     {
@@ -86,12 +88,6 @@ public sealed class UiSystem
     }
 
     internal void Unregister(ScrollView view) => _scrollViews.Remove(view);
-
-    /// <summary>
-    /// Lays the UI out now, fitting every vertical stack to its current texts, so that sizes and scroll limits
-    /// read right after a text change are already the new ones.
-    /// </summary>
-    public void RebuildLayout() => Layout();
 
     /// <summary>
     /// Scrolls the topmost scroll view whose viewport holds <paramref name="screenPoint"/> by

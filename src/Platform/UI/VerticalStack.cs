@@ -7,7 +7,7 @@ namespace Orvo.Platform.UI;
 /// Stacks the active child elements from the top down, each as wide as this element and, when it carries a
 /// label, as tall as its wrapped text; this element grows to hold them all (its top edge stays where its anchors
 /// put it). The arrangement follows the texts in the layout pass after they change, and at once through
-/// <see cref="UiSystem.RebuildLayout"/>. Sizes are in reference units.
+/// <see cref="UiSystem.RebuildLayout(RectTransform)"/>. Sizes are in reference units.
 /// </summary>
 public sealed class VerticalStack : Component
 {
