@@ -89,12 +89,12 @@ public sealed partial class WynConsentTests : IDisposable
         var contents = Object(game, "ScrollContents").GetComponent<RectTransform>()!;
         var before = contents.Rect;
 
-        // Between frames no UI pass runs: only the dialog's own rebuild can move the rect.
-        contents.SizeDelta += new System.Numerics.Vector2(0, 120);
-        Object(game, "ConsentDialog").GetComponent<WynConsentDialog>()!.Setup(kDeveloper.Developer0, "longer consent text");
+        // Between frames no UI pass runs: only the dialog's own rebuild can fit the contents to the longer text.
+        var longer = string.Join(" ", Enumerable.Repeat("A much longer consent text that wraps over many lines.", 30));
+        Object(game, "ConsentDialog").GetComponent<WynConsentDialog>()!.Setup(kDeveloper.Developer0, longer);
 
-        Assert.Equal(before.Height + (120 * contents.ScreenScale.Y), contents.Rect.Height, 3);
-        Assert.Equal("longer consent text", Label(game, "Message").Text);
+        Assert.Equal(longer, Label(game, "Message").Text);
+        Assert.True(contents.Rect.Height > before.Height * 2, $"contents {contents.Rect.Height} px tall, {before.Height} px before");
     }
 
     [Theory]

@@ -16,7 +16,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var source = ContentFolder.Find().Root;
         var target = Path.Combine(_dir, "content");
-        foreach (var file in Directory.GetFiles(source, "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
         {
             var to = Path.Combine(target, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
