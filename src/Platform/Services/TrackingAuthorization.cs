@@ -25,5 +25,5 @@ public abstract class TrackingAuthorization
     /// <summary>The log of the engine this service was handed to, for services that say what they do.</summary>
     protected Log? EngineLog { get; private set; }
 
-    internal void BindLog(Log log) => EngineLog = log;
+    internal virtual void BindLog(Log log) => EngineLog = log;
 }
