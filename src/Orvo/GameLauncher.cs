@@ -62,6 +62,7 @@ internal sealed class GameLauncher : IDisposable
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = upload,
             ClickHouseUpload = clickHouse,
+            Tracking = TrackingSettings.Load(Path.Combine(ConfigDirectory, "tracking.json")).CreateService(),
         });
 
         // Ctrl+C, logout and a closed terminal end the run the way the close button does.

@@ -64,6 +64,7 @@ public sealed class Engine : IDisposable
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
         Tracking = options.Tracking;
+        Tracking.BindLog(Log);
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         Current = this;
     }

@@ -94,11 +94,10 @@ public static partial class Utility
     /// 0.01 from the earlier one.
     /// </summary>
     /// <remarks>
-    /// Samples are placed along the line in double precision and each is the single-precision point nearest to its
-    /// place, so single-precision rounding never shortens the steps and the last gap before each input point stays
-    /// 0.01 at most wherever a coordinate can still hold a 0.01 step. Beyond that (from about 131072 on), samples that
-    /// would round onto the previous point or onto the next input point are left out. Gaps of infinite or undefined
-    /// length get no samples.
+    /// Samples are placed at 0.01 × k along the line in double precision and each is the single-precision point
+    /// nearest to its place, so rounding never shortens the steps or cuts a gap short: far from the origin the
+    /// spacing is 0.01 up to the coordinates' own resolution. A sample that rounds onto the previous point or onto
+    /// the next input point is left out. Gaps of infinite or undefined length get no samples.
     /// </remarks>
     /// <exception cref="ArgumentException">The path needs more samples than an array can hold.</exception>
     public static Vector3[] FillInPoints(Vector3[] points)
