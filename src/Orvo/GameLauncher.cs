@@ -5,6 +5,7 @@ using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Input;
+using Orvo.Platform.Rendering;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 
@@ -41,6 +42,7 @@ internal sealed class GameLauncher : IDisposable
             pointer = Recorder;
         }
 
+        var (renderWidth, renderHeight) = PlayArea.Fit(options.Size.Width, options.Size.Height);
         Engine = new Engine(new EngineOptions
         {
             Scenes = Content.Scenes,
@@ -48,8 +50,8 @@ internal sealed class GameLauncher : IDisposable
             PreferencesPath = options.PrefsPath ?? Preferences.DefaultPath("Orvo"),
             Pointer = pointer,
             LogSinks = sinks,
-            ScreenWidth = options.Size.Width,
-            ScreenHeight = options.Size.Height,
+            ScreenWidth = renderWidth,
+            ScreenHeight = renderHeight,
             App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
