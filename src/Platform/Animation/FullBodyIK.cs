@@ -6,13 +6,19 @@ namespace Orvo.Platform.Animation;
 /// <summary>
 /// Bends the whole humanoid body of an <see cref="Animator"/>'s skeleton toward six targets: hands, feet, pelvis and
 /// head. Runs in the animation pass after the animator's IK pass, while the component is enabled and
-/// <see cref="Weight"/> is above 0. It always starts from the animated pose of the frame, runs a fixed number of
-/// iterations and keeps no state between frames, so still targets give a still pose. Each iteration pulls the
-/// pelvis by the weighted average overshoot of the targets out of reach and bends spine, chest and neck toward the
-/// head target; then each limb is solved analytically, bending knees and elbows the way the rest pose does. Only the hips
-/// move; every other bone only turns, so bone lengths are kept.
+/// <see cref="Weight"/> is above 0. Each frame starts from the animated pose and runs a fixed number of iterations:
+/// spine, chest and neck lean toward the head target and toward hands out of reach (each joint within
+/// <see cref="HumanJointLimits"/>), and the hips move by what the <see cref="Lead"/> target still lacks, like a figure
+/// pulled by the hand the player holds; then each limb is solved analytically, knees and elbows bending only their
+/// natural way. Only the hips move; every other bone only turns, so bone lengths are kept.
+/// <para>
+/// The lead is the target that was last moved by someone other than the solver. With
+/// <see cref="KeepTargetsReachable"/> on, a target transform its bone does not reach is moved onto the bone after the
+/// solve, so a dragged target stays on the surface the limb can reach and what follows the target (a marker, a
+/// judged collider) shows where the limb really is. Targets are kept above <see cref="FloorHeight"/>.
+/// </para>
 /// </summary>
-public sealed class FullBodyIK : Component
+public sealed partial class FullBodyIK : Component
 {
     private const int TargetCount = 6;
     private const int RightHandIndex = 0;
@@ -22,18 +28,15 @@ public sealed class FullBodyIK : Component
     private const int PelvisIndex = 4;
     private const int HeadIndex = 5;
 
-    private static readonly HumanBodyBones[] s_spineChain = [HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.Neck];
+    // A limb meets a target just inside full stretch, so the analytic solve never ends on the reach boundary.
+    private const float ReachMargin = 0.999f;
 
     private readonly FullBodyIKTarget[] _targets = [new(), new(), new(), new(), new(), new()];
     private readonly Vector3[] _goals = new Vector3[TargetCount];
     private readonly float[] _positionWeights = new float[TargetCount];
-    private readonly Vector3[] _baseLocalPositions = new Vector3[HumanoidSkeleton.BoneCount];
-    private readonly Quaternion[] _baseLocalRotations = new Quaternion[HumanoidSkeleton.BoneCount];
-    private readonly Vector3[] _writtenLocalPositions = new Vector3[HumanoidSkeleton.BoneCount];
-    private readonly Quaternion[] _writtenLocalRotations = new Quaternion[HumanoidSkeleton.BoneCount];
-    private readonly Transform?[] _spine = new Transform?[3];
-    private readonly HumanBodyBones[] _spineIds = new HumanBodyBones[3];
-    private HumanoidSkeleton? _written;
+    private readonly Vector3[] _seen = new Vector3[TargetCount];
+    private readonly bool[] _hasSeen = new bool[TargetCount];
+    private int _lead = -1;
 
     /// <summary>The animator whose skeleton is bent; found on the same object when not set.</summary>
     public Animator? Animator { get; set; }
@@ -51,6 +54,18 @@ public sealed class FullBodyIK : Component
         set => field = Math.Clamp(value, 1, 32);
     } = 8;
 
+    /// <summary>How far, in metres, the hips may be pulled from where the animation puts them.</summary>
+    public float MaxBodyTravel { get; set; } = 0.6f;
+
+    /// <summary>World height of the floor; targets are kept above it (feet at <see cref="AnkleHeight"/>). Negative infinity: no floor.</summary>
+    public float FloorHeight { get; set; } = float.NegativeInfinity;
+
+    /// <summary>Height of the foot bone above the floor when the sole rests on it, in metres.</summary>
+    public float AnkleHeight { get; set; } = 0.08f;
+
+    /// <summary>Moves target transforms the body cannot reach onto their bones after each full-weight solve.</summary>
+    public bool KeepTargetsReachable { get; set; }
+
     public FullBodyIKTarget RightHand => _targets[RightHandIndex];
 
     public FullBodyIKTarget LeftHand => _targets[LeftHandIndex];
@@ -63,6 +78,9 @@ public sealed class FullBodyIK : Component
     public FullBodyIKTarget Pelvis => _targets[PelvisIndex];
 
     public FullBodyIKTarget Head => _targets[HeadIndex];
+
+    /// <summary>The target the body follows as far as it can: the one last moved from outside; null before any has moved.</summary>
+    public FullBodyIKTarget? Lead => _lead >= 0 ? _targets[_lead] : null;
 
     /// <summary>Configuration shortcut for <see cref="RightHand"/>'s transform.</summary>
     public Transform? RightHandTarget { get => RightHand.Target; set => RightHand.Target = value; }
@@ -95,70 +113,23 @@ public sealed class FullBodyIK : Component
             return;
         }
 
+        Prepare(skeleton);
         RecordBase(skeleton);
-        var hips = skeleton.Bone(HumanBodyBones.Hips);
-        var any = false;
-        for (var i = 0; i < TargetCount; i++)
+        ReadPose(skeleton);
+        DetectLead();
+        var any = ReadGoals(master);
+        if (any)
         {
-            var target = _targets[i];
-            var w = target.IsSet ? master * Math.Clamp(target.PositionWeight, 0f, 1f) : 0f;
-            var goal = w > 0f ? target.CurrentPosition : Vector3.Zero;
-            _positionWeights[i] = IkMath.IsFinite(goal) ? w : 0f;
-            any |= _positionWeights[i] > 0f;
-            if (_positionWeights[i] > 0f)
-            {
-                var animated = skeleton.Bone(EffectorOf(i)).Position;
-                _goals[i] = Vector3.Lerp(animated, goal, _positionWeights[i]);
-            }
+            SolveBody(skeleton);
         }
 
-        if (_positionWeights[PelvisIndex] > 0f)
-        {
-            hips.Position = _goals[PelvisIndex];
-        }
-
-        var n = 0;
-        foreach (var bone in s_spineChain)
-        {
-            if (skeleton.GetBone(bone) is { } t)
-            {
-                _spineIds[n] = bone;
-                _spine[n++] = t;
-            }
-        }
-
-        // The pull and the spine depend only on where the limbs are rooted, not on how they bend, so the limbs are
-        // solved once, after the body has settled.
-        for (var iteration = 0; any && iteration < Iterations; iteration++)
-        {
-            PullBody(skeleton, hips, n);
-            if (_positionWeights[HeadIndex] > 0f)
-            {
-                BendSpine(skeleton, n);
-            }
-        }
-
-        foreach (var limb in HumanoidSkeleton.Limbs)
-        {
-            var index = TargetIndexOf(limb.Goal);
-            if (_positionWeights[index] > 0f)
-            {
-                TwoBoneIK.Solve(skeleton.Bone(limb.Upper), skeleton.Bone(limb.Mid), skeleton.Bone(limb.End), _goals[index], skeleton.GetBendDirection(limb.Goal));
-            }
-        }
-
-        for (var i = 0; i < TargetCount; i++)
-        {
-            var target = _targets[i];
-            var w = target.IsSet ? master * Math.Clamp(target.RotationWeight, 0f, 1f) : 0f;
-            if (w > 0f)
-            {
-                var bone = skeleton.Bone(EffectorOf(i));
-                bone.Rotation = Quaternion.Slerp(bone.Rotation, target.CurrentRotation, w);
-            }
-        }
-
+        ApplyRotationTargets(master);
+        WritePose(skeleton);
         RecordWritten(skeleton);
+        if (KeepTargetsReachable && master >= 0.999f)
+        {
+            KeepReachable();
+        }
     }
 
     protected override void OnEnabled() => Engine.Animation.Register(this);
@@ -183,121 +154,96 @@ public sealed class FullBodyIK : Component
         _ => LeftFootIndex,
     };
 
-    // Moves the hips by the weighted mean overshoot of the targets out of reach, half a step at a time so that
-    // limbs pulling opposite ways settle on a compromise instead of trading places each iteration.
-    private void PullBody(HumanoidSkeleton skeleton, Transform hips, int spineCount)
+    // The target that moved most since the last solve, other than by the solver itself, becomes the lead.
+    private void DetectLead()
     {
-        var pull = Vector3.Zero;
-        var weights = 0f;
-        foreach (var limb in HumanoidSkeleton.Limbs)
+        var best = 1e-12f;
+        for (var i = 0; i < TargetCount; i++)
         {
-            var index = TargetIndexOf(limb.Goal);
-            var reach = skeleton.GetBoneLength(limb.Upper) + skeleton.GetBoneLength(limb.Mid);
-            Accumulate(skeleton.Bone(limb.Upper).Position, reach, index, ref pull, ref weights);
-        }
-
-        if (spineCount > 0)
-        {
-            var reach = 0f;
-            for (var i = 0; i < spineCount; i++)
+            var target = _targets[i];
+            if (!target.IsSet)
             {
-                reach += skeleton.GetBoneLength(_spineIds[i]);
+                _hasSeen[i] = false;
+                continue;
             }
 
-            Accumulate(_spine[0]!.Position, reach, HeadIndex, ref pull, ref weights);
-        }
-
-        if (weights <= 0f)
-        {
-            return;
-        }
-
-        if (_positionWeights[PelvisIndex] > 0f)
-        {
-            // A pelvis target holds the hips back like one more limb that wants zero overshoot.
-            pull += (_goals[PelvisIndex] - hips.Position) * _positionWeights[PelvisIndex];
-            weights += _positionWeights[PelvisIndex];
-        }
-
-        hips.Position += pull / weights * 0.5f;
-    }
-
-    private void Accumulate(Vector3 root, float reach, int index, ref Vector3 pull, ref float weights)
-    {
-        var w = _positionWeights[index];
-        if (w <= 0f)
-        {
-            return;
-        }
-
-        var toGoal = _goals[index] - root;
-        var distance = toGoal.Length();
-        if (distance > reach && distance > 1e-6f)
-        {
-            pull += toGoal * ((1f - reach / distance) * w);
-            weights += w;
-        }
-    }
-
-    // Cyclic coordinate descent from the lowest spine bone up, each bone taking an equal share of what is left.
-    private void BendSpine(HumanoidSkeleton skeleton, int count)
-    {
-        var head = skeleton.Bone(HumanBodyBones.Head);
-        var goal = _goals[HeadIndex];
-        for (var i = 0; i < count; i++)
-        {
-            var bone = _spine[i]!;
-            var from = head.Position - bone.Position;
-            var to = goal - bone.Position;
-            IkMath.RotateTowards(bone, from, to, 1f / (count - i));
-        }
-    }
-
-    private void RestoreBaseIfUntouched(HumanoidSkeleton skeleton)
-    {
-        if (_written != skeleton)
-        {
-            return;
-        }
-
-        // Nothing re-posed the bones since the last solve (no animator sampling): start from the same base again.
-        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
-        {
-            if (skeleton.GetBone((HumanBodyBones)i) is { } bone && (bone.LocalPosition != _writtenLocalPositions[i] || bone.LocalRotation != _writtenLocalRotations[i]))
+            var position = target.CurrentPosition;
+            if (_hasSeen[i])
             {
-                return;
+                var moved = Vector3.DistanceSquared(position, _seen[i]);
+                if (moved > best)
+                {
+                    best = moved;
+                    _lead = i;
+                }
+            }
+
+            _seen[i] = position;
+            _hasSeen[i] = true;
+        }
+
+        if (_lead >= 0 && !_targets[_lead].IsSet)
+        {
+            _lead = -1;
+        }
+    }
+
+    private bool ReadGoals(float master)
+    {
+        var any = false;
+        for (var i = 0; i < TargetCount; i++)
+        {
+            var target = _targets[i];
+            var w = target.IsSet ? master * Math.Clamp(target.PositionWeight, 0f, 1f) : 0f;
+            var goal = w > 0f ? AboveFloor(target.CurrentPosition, i) : Vector3.Zero;
+            _positionWeights[i] = IkMath.IsFinite(goal) ? w : 0f;
+            if (_positionWeights[i] > 0f)
+            {
+                any = true;
+                _goals[i] = Vector3.Lerp(_p[(int)EffectorOf(i)], goal, _positionWeights[i]);
             }
         }
 
-        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
-        {
-            skeleton.GetBone((HumanBodyBones)i)?.SetLocalPositionAndRotation(_baseLocalPositions[i], _baseLocalRotations[i]);
-        }
+        return any;
     }
 
-    private void RecordBase(HumanoidSkeleton skeleton)
+    private Vector3 AboveFloor(Vector3 position, int target)
     {
-        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
+        if (!float.IsFinite(FloorHeight))
         {
-            if (skeleton.GetBone((HumanBodyBones)i) is { } bone)
-            {
-                _baseLocalPositions[i] = bone.LocalPosition;
-                _baseLocalRotations[i] = bone.LocalRotation;
-            }
+            return position;
         }
+
+        var clearance = target switch
+        {
+            RightFootIndex or LeftFootIndex => AnkleHeight,
+            PelvisIndex => 0.3f,
+            HeadIndex => 0.25f,
+
+            // Clears the forearm's end past the wrist when the arm hangs straight down.
+            _ => 0.13f,
+        };
+        return position with { Y = MathF.Max(position.Y, FloorHeight + clearance) };
     }
 
-    private void RecordWritten(HumanoidSkeleton skeleton)
+    // After the solve: target transforms their bones do not reach are put on the bones.
+    private void KeepReachable()
     {
-        for (var i = 0; i < HumanoidSkeleton.BoneCount; i++)
+        for (var i = 0; i < TargetCount; i++)
         {
-            if (skeleton.GetBone((HumanBodyBones)i) is { } bone)
+            var target = _targets[i];
+            if (_positionWeights[i] < 0.999f || target.Target is not { Owner.IsDestroyed: false } transform)
             {
-                _writtenLocalPositions[i] = bone.LocalPosition;
-                _writtenLocalRotations[i] = bone.LocalRotation;
+                continue;
             }
-        }
 
-        _written = skeleton;
+            var reached = _p[(int)EffectorOf(i)];
+            if (Vector3.DistanceSquared(reached, transform.Position) > 1e-8f)
+            {
+                transform.Position = reached;
+            }
+
+            _seen[i] = transform.Position;
+        }
     }
 }

@@ -209,6 +209,9 @@ public sealed class HumanoidSkeleton
         return frame is null ? local : Vector3.Transform(local, frame.Rotation);
     }
 
+    /// <summary>The bend direction of <paramref name="goal"/>'s limb in the frame of the transform above the limb.</summary>
+    internal Vector3 GetLocalBendDirection(AvatarIKGoal goal) => _bendDirections[(int)goal];
+
     /// <summary>Puts every bone back to its recorded rest pose (local position and rotation).</summary>
     public void ResetToRestPose()
     {

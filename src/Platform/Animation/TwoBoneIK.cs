@@ -13,9 +13,10 @@ public static class TwoBoneIK
     /// Where the middle joint and the end land for a chain rooted at <paramref name="root"/> reaching for
     /// <paramref name="target"/>. The middle joint lies on the side of the root-to-target line that
     /// <paramref name="bendDirection"/> points to. A target out of reach is met as closely as the chain allows: the
-    /// end lies on the line toward the target, at full extension (or at the shortest reach for a target too close).
+    /// end lies on the line toward the target, at full extension (or at the shortest reach for a target too close:
+    /// the larger of the bones' difference and <paramref name="minReach"/>).
     /// </summary>
-    public static (Vector3 Mid, Vector3 End) SolvePositions(Vector3 root, float upperLength, float lowerLength, Vector3 target, Vector3 bendDirection)
+    public static (Vector3 Mid, Vector3 End) SolvePositions(Vector3 root, float upperLength, float lowerLength, Vector3 target, Vector3 bendDirection, float minReach = 0f)
     {
         var toTarget = target - root;
         var distance = toTarget.Length();
@@ -31,7 +32,7 @@ public static class TwoBoneIK
         }
 
         var reachMax = upperLength + lowerLength;
-        var reachMin = MathF.Abs(upperLength - lowerLength);
+        var reachMin = MathF.Min(MathF.Max(MathF.Abs(upperLength - lowerLength), minReach), reachMax);
         var d = Math.Clamp(distance, reachMin, reachMax);
         var bend = IkMath.Perpendicular(bendDirection, axis);
         if (bend.LengthSquared() < 1e-12f)

@@ -34,9 +34,9 @@ public sealed class FullBodyIKTests
     }
 
     [Theory]
-    [InlineData(true, 0.1f)]
-    [InlineData(false, 0.01f)]
-    public void UnreachableHandTargetPullsTheBodyAlong(bool otherTargetsHold, float expectedGainOrMiss)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AHandOutOfTheArmsReachPullsTheBodyUntilItIsMet(bool otherTargetsHold)
     {
         using var rig = new RigFixture();
         if (!otherTargetsHold)
@@ -49,26 +49,36 @@ public sealed class FullBodyIKTests
 
         rig.Game.Step();
         var restHips = rig.Bone(HumanBodyBones.Hips).Position;
-        var target = new Vector3(-1.6f, 1.3f, -0.3f);
+
+        // 0.9 m from the shoulder, the arm reaches 0.53 m: the trunk and hips must make up the rest.
+        var target = new Vector3(-1.05f, 1.55f, -0.1f);
         rig.Anchors[0].Position = target;
         rig.Game.Step();
 
-        var hips = rig.Bone(HumanBodyBones.Hips).Position;
-        Assert.True(Vector3.Dot(hips - restHips, Vector3.Normalize(target - restHips)) > 0.1f, $"hips moved {hips - restHips}");
+        Assert.Same(rig.Solver.RightHand, rig.Solver.Lead);
         var miss = Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, target);
-        if (otherTargetsHold)
-        {
-            // Better than the arm alone could do from where the shoulder stood, while the feet stay planted.
-            var armOnly = Vector3.Distance(HumanoidRigBuilder.RestPosition(HumanBodyBones.RightUpperArm), target) - 0.53f;
-            Assert.True(miss < armOnly - expectedGainOrMiss, $"hand misses by {miss}, the arm alone by {armOnly}");
-            Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.LeftFoot).Position, rig.Anchors[3].Position) < 0.05f, "the left foot let go");
-        }
-        else
-        {
-            Assert.True(miss < expectedGainOrMiss, $"hand misses by {miss}");
-        }
-
+        Assert.True(miss < 0.02f, $"hand misses by {miss}");
+        var hips = rig.Bone(HumanBodyBones.Hips).Position;
+        Assert.True(Vector3.Dot(hips - restHips, Vector3.Normalize(target - restHips)) > 0.05f, $"hips moved {hips - restHips}");
         Assert.True(rig.WorstLengthError() < 1e-4f);
+    }
+
+    [Fact]
+    public void ATargetFarOutOfReachGetsAStraightArmAimedAtIt()
+    {
+        using var rig = new RigFixture();
+        rig.Game.Step();
+        var target = new Vector3(-3.5f, 1.8f, 0f);
+        rig.Anchors[0].Position = target;
+        rig.Game.Step();
+
+        var shoulder = rig.Bone(HumanBodyBones.RightUpperArm).Position;
+        var elbow = rig.Bone(HumanBodyBones.RightLowerArm).Position;
+        var hand = rig.Bone(HumanBodyBones.RightHand).Position;
+        Assert.True(AngleBetween(elbow - shoulder, hand - elbow) < 1f, $"the elbow is bent {AngleBetween(elbow - shoulder, hand - elbow)} degrees");
+        Assert.True(AngleBetween(hand - shoulder, target - shoulder) < 1f, $"the arm points {AngleBetween(hand - shoulder, target - shoulder)} degrees off the target");
+        var travel = Vector3.Distance(rig.Bone(HumanBodyBones.Hips).Position, HumanoidRigBuilder.RestPosition(HumanBodyBones.Hips));
+        Assert.InRange(travel, 0.3f, rig.Solver.MaxBodyTravel + 1e-4f);
     }
 
     [Fact]
@@ -193,6 +203,10 @@ public sealed class FullBodyIKTests
 
         rig.Solver.Weight = 1f;
         rig.Solver.Head.PositionWeight = 0f;
+        rig.Solver.LeftHand.PositionWeight = 0f;
+
+        // Within the arm's own reach of the leaning shoulder, so the trunk has no reason to turn.
+        rig.Anchors[0].Position = rig.Bone(HumanBodyBones.RightUpperArm).Position + new Vector3(-0.3f, -0.2f, -0.1f);
         rig.Game.Step();
         Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.RightHand).Position, rig.Anchors[0].Position) < 1e-3f);
         Assert.True(clip.TrySampleRotation(HumanBodyBones.Spine, rig.Animator.Layers[0].Time, out expected));
@@ -221,6 +235,9 @@ public sealed class FullBodyIKTests
         rig.Game.Step();
         Assert.True(Vector3.Distance(rig.Bone(HumanBodyBones.LeftHand).Position, target) < 1e-3f);
     }
+
+    private static float AngleBetween(Vector3 a, Vector3 b) =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(a), Vector3.Normalize(b)), -1f, 1f)) * (180f / MathF.PI);
 
     [Fact]
     public void SolveAllocatesNothing()

@@ -63,7 +63,9 @@ public sealed class IKController : Component, IIKController
             return;
         }
 
-        _tappingAnchor = hit.Transform.Owner;
+        // A grip stands in for the anchor it belongs to.
+        var taken = hit.Transform.Owner;
+        _tappingAnchor = taken.GetComponent<IKControlGrip>()?.Anchor ?? taken;
         TapticManager.Impact(ImpactFeedback.Midium);
     }
 

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Orvo.Platform.Animation;
+
+/// <summary>
+/// How far each trunk and shoulder joint of a humanoid may turn away from its rest pose: a swing cone around the
+/// bone's rest direction and a twist about it, in degrees. Knees and elbows are hinges that bend only toward their
+/// bend direction, up to <see cref="MaxHingeBend"/>. Bones without a limit here (hips, upper arms and legs, hands,
+/// feet) turn freely.
+/// </summary>
+public static class HumanJointLimits
+{
+    /// <summary>Largest bend of a knee or elbow away from straight, in degrees.</summary>
+    public const float MaxHingeBend = 150f;
+
+    /// <summary>The swing and twist limits of <paramref name="bone"/> in degrees, or null when it has none.</summary>
+    public static (float Swing, float Twist)? Of(HumanBodyBones bone) => bone switch
+    {
+        HumanBodyBones.Spine => (30f, 20f),
+        HumanBodyBones.Chest => (30f, 20f),
+        HumanBodyBones.Neck => (35f, 30f),
+        HumanBodyBones.Head => (35f, 40f),
+        HumanBodyBones.LeftShoulder or HumanBodyBones.RightShoulder => (25f, 10f),
+        _ => null,
+    };
+
+    /// <summary>
+    /// Swing and twist, in degrees, of a turn <paramref name="delta"/> (from the rest rotation, in the parent's frame)
+    /// about the bone's rest direction <paramref name="axis"/> (unit, parent's frame).
+    /// </summary>
+    public static (float Swing, float Twist) Measure(Quaternion delta, Vector3 axis)
+    {
+        var (swing, twist) = Decompose(delta, axis);
+        return (AngleOf(swing) * (180f / MathF.PI), AngleOf(twist) * (180f / MathF.PI));
+    }
+
+    /// <summary>The turn <paramref name="delta"/> with its swing and twist brought within the given limits (degrees).</summary>
+    internal static Quaternion Clamp(Quaternion delta, Vector3 axis, float maxSwing, float maxTwist)
+    {
+        var (swing, twist) = Decompose(delta, axis);
+        var swingAngle = AngleOf(swing);
+        var twistAngle = AngleOf(twist);
+        var swingLimit = maxSwing * (MathF.PI / 180f);
+        var twistLimit = maxTwist * (MathF.PI / 180f);
+        if (swingAngle <= swingLimit && twistAngle <= twistLimit)
+        {
+            return delta;
+        }
+
+        if (swingAngle > swingLimit)
+        {
+            swing = Quaternion.Slerp(Quaternion.Identity, swing, swingLimit / swingAngle);
+        }
+
+        if (twistAngle > twistLimit)
+        {
+            twist = Quaternion.Slerp(Quaternion.Identity, twist, twistLimit / twistAngle);
+        }
+
+        return Quaternion.Normalize(swing * twist);
+    }
+
+    private static (Quaternion Swing, Quaternion Twist) Decompose(Quaternion q, Vector3 axis)
+    {
+        if (q.W < 0f)
+        {
+            q = -q;
+        }
+
+        var along = axis * Vector3.Dot(new Vector3(q.X, q.Y, q.Z), axis);
+        var twist = new Quaternion(along, q.W);
+        var length = twist.Length();
+        twist = length > 1e-9f ? Quaternion.Multiply(twist, 1f / length) : Quaternion.Identity;
+        var swing = q * Quaternion.Conjugate(twist);
+        return (swing, twist);
+    }
+
+    private static float AngleOf(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f));
+}
