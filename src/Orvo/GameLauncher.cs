@@ -5,6 +5,7 @@ using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Input;
+using Orvo.Platform.Rendering;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 using Orvo.Platform.UI;
@@ -49,6 +50,7 @@ internal sealed class GameLauncher : IDisposable
             throw new ContentException(Path.Combine(ConfigDirectory, "clickhouse.json"), "$.url", $"expected no ClickHouse server while analytics.json names a collector: events go to one target (unset {ClickHouseSettings.EnvironmentPrefix}URL or clear one of the two)");
         }
 
+        var (renderWidth, renderHeight) = PlayArea.Fit(options.Size.Width, options.Size.Height);
         Engine = new Engine(new EngineOptions
         {
             Scenes = Content.Scenes,
@@ -56,8 +58,8 @@ internal sealed class GameLauncher : IDisposable
             PreferencesPath = options.PrefsPath ?? Preferences.DefaultPath("Orvo"),
             Pointer = pointer,
             LogSinks = sinks,
-            ScreenWidth = options.Size.Width,
-            ScreenHeight = options.Size.Height,
+            ScreenWidth = renderWidth,
+            ScreenHeight = renderHeight,
             App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
             AnalyticsUpload = upload,

@@ -12,6 +12,8 @@ namespace Orvo.Platform.Desktop;
 internal sealed class DesktopFrame : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
+    private static readonly Raylib_cs.Color SurroundTop = new(74, 84, 104, 255);
+    private static readonly Raylib_cs.Color SurroundBottom = new(40, 44, 58, 255);
 
     /// <summary>
     /// Prepares the passes. Text is drawn with the fonts of <paramref name="fonts"/>, or, when none is given, with
@@ -55,6 +57,7 @@ internal sealed class DesktopFrame : IDisposable
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Bars);
+        DrawSurround(box);
         Post.Present(box, Scene.Post);
         passDone?.Invoke(FramePass.Post);
         Ui.Draw(engine, box);
@@ -67,6 +70,26 @@ internal sealed class DesktopFrame : IDisposable
         }
 
         Raylib.EndDrawing();
+    }
+
+    // Where the window is wider or taller than the portrait picture, a soft gradient in the set's own blue-greys
+    // and a shadow under the picture's edges frame it, instead of flat black bars.
+    private static void DrawSurround(Letterbox box)
+    {
+        var windowWidth = Raylib.GetScreenWidth();
+        var windowHeight = Raylib.GetScreenHeight();
+        if (box.Width >= windowWidth - 1 && box.Height >= windowHeight - 1)
+        {
+            return;
+        }
+
+        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, SurroundTop, SurroundBottom);
+        for (var i = 1; i <= 6; i++)
+        {
+            var grow = i * 3f;
+            var shadow = new Rectangle(box.X - grow, box.Y - grow, box.Width + (2 * grow), box.Height + (2 * grow));
+            Raylib.DrawRectangleRounded(shadow, 0.02f, 4, new Raylib_cs.Color(0, 0, 0, 14));
+        }
     }
 
     public void Dispose()

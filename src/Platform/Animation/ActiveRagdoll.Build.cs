@@ -125,6 +125,7 @@ public sealed partial class ActiveRagdoll
         var body = obj.AddComponent<RigidBody>();
         body.Mass = TotalMass * massShare;
         body.AngularDrag = 0.5f;
+        body.CollisionDetection = CollisionDetectionMode.ContinuousDynamic;
         var collider = obj.AddComponent<CapsuleCollider>();
         collider.Radius = radius;
         collider.Height = length + 2f * radius;

@@ -17,7 +17,8 @@ namespace Orvo.Platform.Animation;
 /// elbows bend one way only); the skeleton follows the bodies.</item>
 /// <item>Frozen: the bodies become kinematic and hold still; the skeleton follows them.</item>
 /// </list>
-/// Total mass is about 70 kg, shared out like a person's.
+/// Total mass is about 70 kg, shared out like a person's. Every part uses continuous collision, so a fast limb does
+/// not tunnel through the floor or a prop.
 /// </summary>
 public sealed partial class ActiveRagdoll : Component
 {
@@ -45,6 +46,15 @@ public sealed partial class ActiveRagdoll : Component
 
     /// <summary>Total mass in kilograms.</summary>
     public float TotalMass { get; set; } = 70f;
+
+    /// <summary>
+    /// Fastest a living part is driven toward its bone, in metres per second: a pose that jumps (an anchor taken,
+    /// a target pressed into the floor) is followed over a few steps instead of flinging a part through what it meets.
+    /// </summary>
+    public float MaxDriveSpeed { get; set; } = 8f;
+
+    /// <summary>Fastest a living part is turned toward its bone, in radians per second.</summary>
+    public float MaxDriveSpin { get; set; } = 30f;
 
     /// <summary>Alive, dead or frozen; setting it carries out the change at once (before the next physics step).</summary>
     public ActiveRagdollState State
@@ -292,9 +302,15 @@ public sealed partial class ActiveRagdoll : Component
                 : part.TargetRotation;
             var velocity = (target - part.Body.Position) / dt;
             var angular = RotationVector(targetRotation * Quaternion.Conjugate(part.Body.Rotation)) / dt;
-            part.Body.Velocity = IkMath.IsFinite(velocity) ? velocity : Vector3.Zero;
-            part.Body.AngularVelocity = IkMath.IsFinite(angular) ? angular : Vector3.Zero;
+            part.Body.Velocity = IkMath.IsFinite(velocity) ? Capped(velocity, MaxDriveSpeed) : Vector3.Zero;
+            part.Body.AngularVelocity = IkMath.IsFinite(angular) ? Capped(angular, MaxDriveSpin) : Vector3.Zero;
         }
+    }
+
+    private static Vector3 Capped(Vector3 v, float max)
+    {
+        var length = v.Length();
+        return length > max ? v * (max / length) : v;
     }
 
     private void ApplyState()

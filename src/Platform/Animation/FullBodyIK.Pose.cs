@@ -372,6 +372,7 @@ public sealed partial class FullBodyIK
         var end = (int)limb.End;
         Forward(mid);
         Forward(end);
+        var footRotation = _q[end];
         var root = _p[upper];
         var upperLength = _lp[mid].Length();
         var lowerLength = _lp[end].Length();
@@ -387,6 +388,12 @@ public sealed partial class FullBodyIK
         _q[mid] = Quaternion.Normalize(turnMid * _q[mid]);
         _lr[mid] = Quaternion.Normalize(Quaternion.Conjugate(_q[upper]) * _q[mid]);
         Forward(end);
+        if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+        {
+            // A foot keeps the animation's turn in the world however the shin tilts, so its sole stays level.
+            _q[end] = footRotation;
+            _lr[end] = Quaternion.Normalize(Quaternion.Conjugate(_q[mid]) * footRotation);
+        }
     }
 
     // The shortest root-to-end distance the hinge allows: the limb folded to its largest bend.

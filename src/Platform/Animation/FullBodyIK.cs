@@ -219,7 +219,9 @@ public sealed partial class FullBodyIK : Component
             RightFootIndex or LeftFootIndex => AnkleHeight,
             PelvisIndex => 0.3f,
             HeadIndex => 0.25f,
-            _ => 0.06f,
+
+            // Clears the forearm's end past the wrist when the arm hangs straight down.
+            _ => 0.13f,
         };
         return position with { Y = MathF.Max(position.Y, FloorHeight + clearance) };
     }

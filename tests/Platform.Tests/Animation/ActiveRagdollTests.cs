@@ -36,6 +36,37 @@ public sealed class ActiveRagdollTests
     }
 
     [Fact]
+    public void APoseThatJumpsIsFollowedAtTheCappedSpeedWithContinuousCollision()
+    {
+        var (rig, ragdoll) = RagdollScene(withFloor: false);
+        using (rig)
+        {
+            rig.Game.Step(5);
+            Assert.All(ragdoll.Parts, p => Assert.NotEqual(CollisionDetectionMode.Discrete, p.Body.CollisionDetection));
+
+            // The whole body jumps 3 m in one frame: no part is flung after it faster than the cap.
+            rig.Root.Transform.Position += new Vector3(3f, 0f, 0f);
+            for (var i = 0; i < 4; i++)
+            {
+                rig.Anchors[i].Position += new Vector3(3f, 0f, 0f);
+            }
+
+            var fastest = 0f;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                rig.Game.Step();
+                foreach (var part in ragdoll.Parts)
+                {
+                    fastest = MathF.Max(fastest, part.Body.Velocity.Length());
+                }
+            }
+
+            Assert.InRange(fastest, ragdoll.MaxDriveSpeed * 0.5f, ragdoll.MaxDriveSpeed + 1e-3f);
+            Assert.True(WorstBoneGap(rig, ragdoll) < 0.05f, $"the parts did not catch up: {WorstBoneGap(rig, ragdoll)}");
+        }
+    }
+
+    [Fact]
     public void BodiesCoverTheBodyAndCarryThePlayerTag()
     {
         var (rig, ragdoll) = RagdollScene();
@@ -122,8 +153,9 @@ public sealed class ActiveRagdollTests
         var (rig, ragdoll) = RagdollScene();
         using (rig)
         {
+            // The hand jumps 0.4 m; at the capped drive speed the bodies take a few steps to catch up.
             rig.Anchors[0].Position += new Vector3(0.2f, -0.3f, -0.2f);
-            rig.Game.Step(3);
+            rig.Game.Step(10);
             ragdoll.State = ActiveRagdollState.Frozen;
             var held = ragdoll.Parts.Select(p => p.Body.Position).ToArray();
             var hand = rig.Bone(HumanBodyBones.RightHand).Position;

@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orvo.Platform.Animation;
 using Orvo.Platform.Rendering;
+using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 using Orvo.Playtests.Support;
 
@@ -15,9 +17,10 @@ public sealed class SoakPlaytests
         int.TryParse(Environment.GetEnvironmentVariable("ORVO_SOAK_FRAMES"), out var frames) && frames > 0 ? frames : 100_000;
 
     [Fact]
-    public void AHundredThousandFramesOfRandomPlayThroughEveryStageLeaveNoErrorsNoLeaksAndFlatMemory()
+    public void AHundredThousandFramesOfRandomPlayThroughEveryStageLeaveNoErrorsNoLeaksAndFlatMemoryAndNoBodyBelowTheFloor()
     {
         using var game = new ShippedGame().BootTo("Stage1");
+        var floor = new FloorWatch();
         var engine = game.Harness.Engine;
         var random = new Random(20261222);
         var stagesSeen = new HashSet<string>();
@@ -46,7 +49,7 @@ public sealed class SoakPlaytests
         while (framesRun < SoakFrames)
         {
             stagesSeen.Add(game.Scene.Name);
-            framesRun += Act(game, random);
+            framesRun += Act(game, random, floor);
 
             // The test's own log capture would otherwise grow with every line; errors are still counted by the engine.
             game.Harness.Log.Clear();
@@ -67,6 +70,8 @@ public sealed class SoakPlaytests
 
         var memoryAtEnd = SettledMemory();
         Assert.Equal(0, engine.Log.ErrorCount);
+        Assert.True(floor.InPlay.Height >= -BodyHeight.PoseSlop, $"in play {floor.InPlay.Part} went {-floor.InPlay.Height:0.0000} m below the floor");
+        Assert.True(floor.Limp.Height >= -BodyHeight.LimpSlop, $"limp, {floor.Limp.Part} went {-floor.Limp.Height:0.0000} m below the floor");
         Assert.True(stagesSeen.Count >= game.Content.Assets.Load<SceneNames>("SceneNames").names.Count, $"stages seen: {string.Join(", ", stagesSeen)}");
         Assert.InRange(memoryAtEnd, (long)(memoryAfterWarmUp * 0.95), (long)(memoryAfterWarmUp * 1.05));
 
@@ -81,7 +86,7 @@ public sealed class SoakPlaytests
     }
 
     /// <summary>One random player action; returns the frames it took.</summary>
-    private static int Act(ShippedGame game, Random random)
+    private static int Act(ShippedGame game, Random random, FloorWatch floor)
     {
         var harness = game.Harness;
         var width = harness.Engine.Screen.Width;
@@ -93,9 +98,16 @@ public sealed class SoakPlaytests
                 var from = AnchorOnScreen(game, random) ?? new Vector2(random.Next(width), random.Next(height));
                 var to = new Vector2(random.Next(width), random.Next(height));
                 var frames = random.Next(5, 40);
-                harness.Press(from);
-                harness.DragTo(from, to, frames);
-                harness.Release();
+                harness.Pointer.Press(from);
+                floor.Frame(game);
+                for (var i = 1; i <= frames; i++)
+                {
+                    harness.Pointer.MoveTo(Vector2.Lerp(from, to, i / (float)frames));
+                    floor.Frame(game);
+                }
+
+                harness.Pointer.Release();
+                floor.Frame(game);
                 return frames + 2;
             case < 6:
                 var button = Buttons[random.Next(Buttons.Length)];
@@ -113,8 +125,46 @@ public sealed class SoakPlaytests
                 return 2;
             default:
                 var wait = random.Next(10, 240);
-                harness.Step(wait);
+                for (var i = 0; i < wait; i++)
+                {
+                    floor.Frame(game);
+                }
+
                 return wait;
+        }
+    }
+
+    /// <summary>Steps one frame at a time and keeps the lowest any body part reached, following the pose or limp.</summary>
+    private sealed class FloorWatch
+    {
+        private Scene? _scene;
+        private List<ActiveRagdoll> _ragdolls = [];
+
+        public (float Height, string Part) InPlay { get; private set; } = (float.PositiveInfinity, "");
+
+        public (float Height, string Part) Limp { get; private set; } = (float.PositiveInfinity, "");
+
+        public void Frame(ShippedGame game)
+        {
+            game.Harness.Step();
+            if (!ReferenceEquals(_scene, game.Harness.Engine.Scenes.ActiveScene))
+            {
+                _scene = game.Harness.Engine.Scenes.ActiveScene;
+                _ragdolls = _scene is null ? [] : BodyHeight.Ragdolls(_scene);
+            }
+
+            foreach (var ragdoll in _ragdolls)
+            {
+                var lowest = BodyHeight.Lowest([ragdoll]);
+                if (ragdoll.State == ActiveRagdollState.Alive)
+                {
+                    InPlay = BodyHeight.Lower(InPlay, lowest);
+                }
+                else
+                {
+                    Limp = BodyHeight.Lower(Limp, lowest);
+                }
+            }
         }
     }
 

@@ -39,7 +39,9 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
 
     private static ClearJadgeManager Judge(ShippedGame game) => (ClearJadgeManager)game.Scene.Scope.Resolve<IClearJadgeManager>();
 
-    private static bool Clears(ShippedGame game) => game.StepUntil(() => game.Phase == global::GamePhase.Clear, SettleFrames);
+    // A drawing stage's ball needs a few seconds from the end of the stroke to the basket.
+    private static bool Clears(ShippedGame game, StageSolution solution) =>
+        game.StepUntil(() => game.Phase == global::GamePhase.Clear, solution.HasStroke ? 4 * SettleFrames : SettleFrames);
 
     [Theory]
     [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
@@ -57,8 +59,9 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         for (var left = 0; left < moves; left++)
         {
             using var game = Play(stageNumber, scene);
-            StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game, i => i != left);
-            Assert.False(Clears(game), $"{scene} cleared without move {left}");
+            var solution = StageSolution.For(game.Content, scene, stageNumber - 1);
+            solution.Replay(game, i => i != left);
+            Assert.False(Clears(game, solution), $"{scene} cleared without move {left}");
         }
     }
 
@@ -69,11 +72,10 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     {
         var random = new Random(stageNumber * 7919);
         var clears = 0;
-        bool oneTouch;
+        StageSolution solution;
         using (var probe = new ShippedGame())
         {
-            var solution = StageSolution.For(probe.Content, scene, stageNumber - 1);
-            oneTouch = solution.OneTouch;
+            solution = StageSolution.For(probe.Content, scene, stageNumber - 1);
         }
 
         for (var attempt = 0; attempt < RandomAttempts; attempt++)
@@ -88,7 +90,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
                 StageSolution.DragToScreen(game, anchor, end);
             }
 
-            if (Clears(game))
+            if (Clears(game, solution))
             {
                 clears++;
             }
@@ -96,7 +98,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
 
         var rate = clears / (double)RandomAttempts;
         output.WriteLine($"{scene}: {clears} of {RandomAttempts} random attempts cleared");
-        Assert.True(rate <= (oneTouch ? 0.10 : 0.02), $"{scene}: {clears} of {RandomAttempts} random attempts of 1-3 drags cleared");
+        Assert.True(rate <= (solution.OneTouch ? 0.10 : 0.02), $"{scene}: {clears} of {RandomAttempts} random attempts of 1-3 drags cleared");
     }
 
     [Theory]
@@ -109,8 +111,9 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         {
             using var game = Play(stageNumber, scene);
             var angles = Enumerable.Range(0, 8).Select(_ => random.NextSingle() * MathF.Tau).ToArray();
-            StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game, _ => true, i => 10f * new Vector2(MathF.Cos(angles[i % 8]), MathF.Sin(angles[i % 8])));
-            if (Clears(game))
+            var solution = StageSolution.For(game.Content, scene, stageNumber - 1);
+            solution.Replay(game, _ => true, i => 10f * new Vector2(MathF.Cos(angles[i % 8]), MathF.Sin(angles[i % 8])));
+            if (Clears(game, solution))
             {
                 clears++;
             }
@@ -142,7 +145,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         Assert.True(game.StepUntil(() => timer.RemainingTime <= 0.7f, 60 * 30), $"{scene}: the play time never ran down");
         solution.Replay(game, i => i == last);
         Assert.True(timer.RemainingTime > 0f, $"{scene}: the time ran out during the last drag");
-        Assert.True(Clears(game), $"{scene}: the pose completed at the end did not clear; phase {game.Phase}");
+        Assert.True(Clears(game, solution), $"{scene}: the pose completed at the end did not clear; phase {game.Phase}");
 
         // Up to the next stage's load the stage stays cleared: the time does not run out, no failure sequence
         // drops the body, no miss.

@@ -81,7 +81,7 @@ internal sealed class StageSolution
 
         if (_block.TryGetProperty("stroke", out var stroke))
         {
-            Draw(game, [.. stroke.EnumerateArray().Select(ReadPoint)]);
+            Draw(game, [.. stroke.EnumerateArray().Select(ReadPoint)], shift?.Invoke(0) ?? Vector2.Zero);
         }
     }
 
@@ -124,9 +124,9 @@ internal sealed class StageSolution
         game.Harness.Release();
     }
 
-    private static void Draw(ShippedGame game, Vector3[] points)
+    private static void Draw(ShippedGame game, Vector3[] points, Vector2 shift = default)
     {
-        var screen = points.Select(p => ScreenOf(game, p)).ToArray();
+        var screen = points.Select(p => ScreenOf(game, p) + shift).ToArray();
         game.Harness.Press(screen[0]);
         for (var i = 1; i < screen.Length; i++)
         {

@@ -27,7 +27,8 @@ public sealed class StageSolutionPlaytests
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
 
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120), $"{scene} did not clear; phase {game.Phase}");
+        // A drawing stage's ball takes a few seconds to roll down the ramp, over the line and into the basket.
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 300), $"{scene} did not clear; phase {game.Phase}");
         Assert.Contains($"NextStage {stageNumber}", game.Harness.Log.Messages(LogLevel.Info));
         Assert.Equal(0, game.Harness.Engine.Log.ErrorCount);
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvo.IKController;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Reactive;
@@ -126,12 +127,17 @@ public sealed class PlayerAnimator : Component
         Place(headAnchor, HumanBodyBones.Head);
     }
 
-    /// <summary>For scene events: the body goes limp.</summary>
+    /// <summary>For scene events: the body goes limp, and the anchors' markers, which no longer steer it, hide.</summary>
     public void RagdollDead()
     {
         if (ragdoll is not null)
         {
             ragdoll.State = ActiveRagdollState.Dead;
+        }
+
+        foreach (var anchor in Anchors())
+        {
+            anchor?.Owner.GetComponent<IKControlAnchor>()?.HideMarker();
         }
     }
 
@@ -183,11 +189,15 @@ public sealed class PlayerAnimator : Component
         animator.SetIKRotation(goal, item.Rotation);
     }
 
+    private Transform?[] Anchors() => [rightHandAnchor, leftHandAnchor, rightFootAnchor, leftFootAnchor, spineAnchor, headAnchor];
+
+    // The marker shows from the moment its anchor is on the bone, in the frame's late update after this.
     private void Place(Transform? anchor, HumanBodyBones bone)
     {
         if (anchor is not null && animator?.GetBoneTransform(bone) is { } boneTransform)
         {
             anchor.Position = boneTransform.Position;
+            anchor.Owner.GetComponent<IKControlAnchor>()?.ShowMarker();
         }
     }
 }

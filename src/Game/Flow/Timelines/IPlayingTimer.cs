@@ -9,6 +9,9 @@ public interface IPlayingTimer
 
     Observable<Unit> ObservableTimeUp { get; }
 
+    /// <summary>Ends the play time at once (a hazard touched); nothing happens once the stage has ended.</summary>
+    void ForceTimeUp();
+
     /// <summary>The play time set for the stage, in seconds.</summary>
     float TimeLimit { get; }
 

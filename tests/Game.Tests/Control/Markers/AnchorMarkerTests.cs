@@ -14,6 +14,12 @@ public sealed class AnchorMarkerTests
 {
     private static readonly string[] s_anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];
 
+    private static readonly Orvo.Platform.Animation.HumanBodyBones[] s_bones =
+    [
+        Orvo.Platform.Animation.HumanBodyBones.RightHand, Orvo.Platform.Animation.HumanBodyBones.LeftHand, Orvo.Platform.Animation.HumanBodyBones.RightFoot,
+        Orvo.Platform.Animation.HumanBodyBones.LeftFoot, Orvo.Platform.Animation.HumanBodyBones.Hips, Orvo.Platform.Animation.HumanBodyBones.Head,
+    ];
+
     private static SceneObject MarkerOf(HeadlessHarness game, string anchor) =>
         PosingStage.Find(game, anchor).GetComponent<IKControlAnchor>()!.Marker!;
 
@@ -50,6 +56,56 @@ public sealed class AnchorMarkerTests
                 Assert.True(Vector2.Distance(expected, rect.Center) < 0.01f, $"frame {frame}, {anchor}: marker at {rect.Center}, anchor on screen at {expected}");
             }
         }
+    }
+
+    [Fact]
+    public void MarkersShowOnlyOnceTheirAnchorsAreOnTheBonesAndNeverAtTheTPose()
+    {
+        using var game = PosingStage.Start();
+        game.Step();
+        var animator = PosingStage.Find(game, "Character").GetComponent<Orvo.Platform.Animation.Animator>()!;
+        PosingStage.Play(game);
+
+        var frames = 0;
+        while (!PosingStage.Find(game, "RightHandAnchor").GetComponent<IKControlAnchor>()!.IsMarkerShown)
+        {
+            Assert.All(s_anchors, a => Assert.False(PosingStage.Find(game, a).GetComponent<IKControlAnchor>()!.IsMarkerShown, $"{a} shows before its anchor is placed"));
+            game.Step();
+            Assert.True(++frames < 40, "the markers never showed");
+        }
+
+        // The frame they show, each marker sits on its bone as drawn.
+        Assert.InRange(frames, 17, 19);
+        foreach (var (anchor, bone) in s_anchors.Zip(s_bones))
+        {
+            Assert.True(PosingStage.Find(game, anchor).GetComponent<IKControlAnchor>()!.IsMarkerShown);
+            var expected = PosingStage.ScreenOf(game, animator.GetBoneTransform(bone)!.Position);
+            Assert.True(Vector2.Distance(expected, MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect.Center) < 1f, $"{anchor} shows away from its bone");
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MarkersHideWhenTheBodyGoesLimpOrTheStageIsMissed(bool limp)
+    {
+        using var game = PosingStage.Start();
+        game.Step();
+        PosingStage.Play(game);
+        game.Step(30);
+        Assert.All(s_anchors, a => Assert.True(PosingStage.Find(game, a).GetComponent<IKControlAnchor>()!.IsMarkerShown));
+
+        if (limp)
+        {
+            PosingStage.Find(game, "Character").GetComponent<Orvo.Players.PlayerAnimator>()!.RagdollDead();
+        }
+        else
+        {
+            game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Miss);
+        }
+
+        game.Step();
+        Assert.All(s_anchors, a => Assert.False(PosingStage.Find(game, a).GetComponent<IKControlAnchor>()!.IsMarkerShown, $"{a} still shows"));
     }
 
     [Fact]

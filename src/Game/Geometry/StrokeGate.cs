@@ -1,0 +1,43 @@
+using Orvo.Platform.Injection;
+using Orvo.Platform.Physics;
+using Orvo.Platform.Reactive;
+using Orvo.Platform.Scenes;
+using R3;
+
+/// <summary>
+/// Holds a drawing stage's ball behind its gate until the player has drawn a first stroke during play, so the
+/// play time is spent drawing rather than watching the ball fall past a ramp that is not there yet.
+/// </summary>
+public sealed class StrokeGate : Component
+{
+    /// <summary>The object that holds the ball back; switched off to let it go.</summary>
+    public SceneObject? gate;
+
+    /// <summary>The ball, woken when the gate opens.</summary>
+    public RigidBody? ball;
+
+    [Inject]
+    private readonly IDraw _draw = null!;
+
+    [Inject]
+    private readonly IGamePhase _gamePhase = null!;
+
+    /// <summary>True once the gate has opened.</summary>
+    public bool IsOpen { get; private set; }
+
+    protected override void OnCreate()
+    {
+        _draw.ObservableFinishDraw
+            .Where(this, static (_, self) => self._gamePhase.Phase == global::GamePhase.Play)
+            .Take(1)
+            .Subscribe(this, static (_, self) => self.Open())
+            .AddTo(this);
+    }
+
+    private void Open()
+    {
+        IsOpen = true;
+        gate?.SetActive(false);
+        ball?.WakeUp();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Numerics;
+using InGame.DebugMode;
+using Orvo.Playtests.Support;
+
+namespace Orvo.Playtests.Stages;
+
+/// <summary>The drawing stage gives the player the play time to draw: its ball waits for the first finished line.</summary>
+public sealed class DrawingStagePlaytests
+{
+    private const string Scene = "Stage13";
+    private const int StageNumber = 13;
+
+    [Fact]
+    public void TheBallWaitsBehindItsGateUntilTheFirstLineIsDrawn()
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = StageNumber;
+        game.BootTo(Scene);
+        game.Harness.Step(40);
+        game.Tap("StartButton");
+        var ball = game.Find("Ball").Transform;
+        var start = ball.Position;
+
+        game.Harness.Step(60 * 6);
+        Assert.True(Vector3.Distance(start, ball.Position) < 0.05f, $"the ball moved from {start} to {ball.Position} before anything was drawn");
+        Assert.True(game.Find("Gate").ActiveSelf);
+
+        StageSolution.For(game.Content, Scene, StageNumber - 1).Replay(game);
+        game.Harness.Step(30);
+        Assert.False(game.Find("Gate").ActiveSelf);
+        Assert.True(Vector3.Distance(start, ball.Position) > 0.1f, "the ball did not set off once the line was drawn");
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 300), $"the ball did not reach the basket; phase {game.Phase}");
+    }
+
+    [Fact]
+    public void ALineDrawnOnTheTitleScreenDoesNotOpenTheGate()
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = StageNumber;
+        game.BootTo(Scene);
+        game.Harness.Step(40);
+
+        StageSolution.For(game.Content, Scene, StageNumber - 1).Replay(game);
+        game.Harness.Step(10);
+
+        Assert.Equal(global::GamePhase.Title, game.Phase);
+        Assert.True(game.Find("Gate").ActiveSelf);
+    }
+}

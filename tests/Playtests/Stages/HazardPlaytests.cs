@@ -1,0 +1,34 @@
+using System.Numerics;
+using InGame.DebugMode;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Rendering;
+using Orvo.Playtests.Support;
+
+namespace Orvo.Playtests.Stages;
+
+/// <summary>Hazards fail the stage when the body touches them, at once and with their own failure sequence.</summary>
+public sealed class HazardPlaytests
+{
+    [Theory]
+    [InlineData("Stage11", 11, "RightHandAnchor", "HotStove", "Failure0")]
+    [InlineData("Stage11", 11, "LeftFootAnchor", "Puddle", "Failure1")]
+    public void TouchingAHazardFailsTheStageAtOnce(string scene, int stageNumber, string anchor, string hazard, string failure)
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = stageNumber;
+        game.BootTo(scene);
+        game.Harness.Step(40);
+        game.Tap("StartButton");
+        game.Harness.Step(45);
+
+        var camera = Camera.FindMain(game.Harness.Engine)!;
+        var at = game.Find(hazard).Transform.Position;
+        at.Z = game.Find(anchor).Transform.Position.Z;
+        var screen = camera.WorldToScreenPoint(at);
+        StageSolution.DragToScreen(game, anchor, new Vector2(screen.X, screen.Y));
+
+        Assert.True(game.StepUntil(() => game.Find(failure).ActiveSelf, 60), $"touching {hazard} with {anchor} did not start {failure}");
+        Assert.Contains(game.Harness.Log.Messages(LogLevel.Info), m => m.StartsWith($"Hazard {hazard} touched", StringComparison.Ordinal));
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Miss, 60 * 5), $"phase {game.Phase}");
+    }
+}
