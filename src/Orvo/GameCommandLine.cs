@@ -3,6 +3,7 @@ using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Services;
+using Orvo.Platform.Storage;
 using Orvo.Validation;
 
 namespace Orvo.App;
@@ -89,6 +90,12 @@ internal static class GameCommandLine
             return BadArguments;
         }
 
+        if (parsed.GetValue(deeplink) is { } link && System.Text.Encoding.UTF8.GetByteCount(link) > DeepLinkInbox.MaxLinkBytes)
+        {
+            stderr.WriteLine($"--deeplink: expected a link of at most {DeepLinkInbox.MaxLinkBytes} bytes of UTF-8, found {System.Text.Encoding.UTF8.GetByteCount(link)}");
+            return BadArguments;
+        }
+
         if (parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
         {
             stderr.WriteLine($"--language: expected ja or en, found '{lang}'");
@@ -141,13 +148,24 @@ internal static class GameCommandLine
     {
         try
         {
-            if (!options.Headless && PrivacyStartup.TryHandOver(options.DeepLink))
+            // One game per preferences file: a second start hands itself (and its link) to the one running.
+            var prefsPath = Path.GetFullPath(options.PrefsPath ?? Preferences.DefaultPath("Orvo"));
+            using var channel = PrivacyStartup.ChannelFor(prefsPath);
+            var claim = channel.TryClaim();
+            if (claim.Outcome == HandOverOutcome.Refused)
             {
-                // The running instance opens the link in its own window.
-                return Success;
+                var handOver = channel.HandOver(options.DeepLink, PrivacyStartup.HandOverTimeout);
+                if (handOver.Delivered)
+                {
+                    stdout.WriteLine($"the game is already running on {prefsPath}; this start was handed over to it");
+                    return Success;
+                }
+
+                stderr.WriteLine(OneLine($"the game is already running on {prefsPath}, and the hand-over failed: {handOver.Reason}"));
+                return RunError;
             }
 
-            using var launcher = new GameLauncher(options, stdout);
+            using var launcher = new GameLauncher(options with { PrefsPath = prefsPath }, stdout, claim.Delivered ? channel : null, claim.Delivered ? null : claim.Reason);
             launcher.Start();
             if (options.Headless)
             {
