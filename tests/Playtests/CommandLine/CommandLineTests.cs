@@ -121,6 +121,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Single(Directory.GetFiles(_dir, "prefs.json.damaged-*"));
     }
 
+    [Theory]
+    [InlineData("config/privacy.json", "\"consentHost\": \"\", \"webHost\": \"https://www.orvo-games.example\"", "\"consentHost\": \"ftp://consent.example\", \"webHost\": \"https://www.orvo-games.example\"", "config/privacy.json: $.developers[0].consentHost")]
+    [InlineData("config/analytics.json", "\"collectorUrl\": \"\",", "\"collectorUrl\": \"\", \"batchSize\": 0,", "config/analytics.json: $.batchSize")]
+    [InlineData("config/social.json", "\"initFrames\": 2", "\"initFrames\": -1", "config/social.json: $.initFrames")]
+    public void ValidateRefusesTheConfigurationTheGameRefuses(string file, string find, string replace, string where)
+    {
+        var content = ContentCopy();
+        var path = Path.Combine(content, file);
+        var text = File.ReadAllText(path);
+        Assert.Contains(find, text, StringComparison.Ordinal);
+        File.WriteAllText(path, text.Replace(find, replace, StringComparison.Ordinal));
+
+        var validate = Run("validate", content);
+        var game = Run(Headless(content));
+
+        Assert.Equal(1, validate.Code);
+        Assert.StartsWith(where, Assert.Single(validate.Out.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
+        Assert.Equal(1, game.Code);
+        Assert.Contains(where[(where.IndexOf(": ", StringComparison.Ordinal) + 2)..], game.Err, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void ValidateReportsEveryProblemAndExitsOne()
     {
