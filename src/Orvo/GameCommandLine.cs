@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Services;
@@ -21,15 +20,15 @@ internal static class GameCommandLine
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "run N frames, then quit" };
-        var fixedDt = new Option<double?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
-        var stage = new Option<int?>("--stage") { Description = "start at stage number N (debug stage)" };
+        var frames = new Option<string?>("--frames") { Description = "run N frames, then quit" };
+        var fixedDt = new Option<string?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
+        var stage = new Option<string?>("--stage") { Description = "start at stage number N (debug stage)" };
         var prefs = new Option<string?>("--prefs") { Description = "preferences file" };
         var log = new Option<string?>("--log") { Description = "engine log to a file, or - for standard output" };
         var input = new Option<string?>("--input") { Description = "replay a recorded pointer script" };
         var record = new Option<string?>("--record") { Description = "record the pointer script of this run" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of frame --at-frame (window mode)" };
-        var atFrame = new Option<int?>("--at-frame") { Description = "frame of the screenshot" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "frame of the screenshot" };
         var deeplink = new Option<string?>("--deeplink") { Description = "deliver a deep link at start" };
         var size = new Option<string?>("--size") { Description = "window size WxH" };
         var content = new Option<string?>("--content") { Description = "content folder (default: the shipped content/)" };
@@ -61,11 +60,8 @@ internal static class GameCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var error in parsed.Errors)
-            {
-                stderr.WriteLine(error.Message);
-            }
-
+            // The first error is the one to fix; the rest often follow from it.
+            stderr.WriteLine(CommandLineValues.Quote(parsed.Errors[0].Message, 200));
             return BadArguments;
         }
 
@@ -84,42 +80,51 @@ internal static class GameCommandLine
             return parsed.Invoke();
         }
 
-        if (!TryParseSize(parsed.GetValue(size), out var windowSize))
+        string? bad = null;
+        var windowSize = CommandLineValues.Size("--size", parsed.GetValue(size), ref bad);
+        var frameCount = CommandLineValues.Integer("--frames", parsed.GetValue(frames), 0, ref bad);
+        var frameSeconds = CommandLineValues.FrameSeconds("--fixed-dt", parsed.GetValue(fixedDt), ref bad);
+        var stageNumber = CommandLineValues.Integer("--stage", parsed.GetValue(stage), 1, ref bad);
+        var shotFrame = CommandLineValues.Integer("--at-frame", parsed.GetValue(atFrame), 1, ref bad);
+        CommandLineValues.DeepLink("--deeplink", parsed.GetValue(deeplink), ref bad);
+        CommandLineValues.RegularFile("--prefs", parsed.GetValue(prefs), ref bad);
+        CommandLineValues.ExistingFile("--input", parsed.GetValue(input), ref bad);
+        CommandLineValues.RegularFile("--record", parsed.GetValue(record), ref bad);
+        CommandLineValues.RegularFile("--analytics", parsed.GetValue(analytics), ref bad);
+        CommandLineValues.ScreenshotPath("--screenshot", parsed.GetValue(screenshot), ref bad);
+        if (bad is null && parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
         {
-            stderr.WriteLine($"--size: expected WxH with positive integers, found '{parsed.GetValue(size)}'");
-            return BadArguments;
+            bad = $"--language: expected ja or en, found '{CommandLineValues.Quote(lang)}'";
         }
 
-        if (parsed.GetValue(deeplink) is { } link && System.Text.Encoding.UTF8.GetByteCount(link) > DeepLinkInbox.MaxLinkBytes)
+        if (bad is null && parsed.GetValue(screenshot) is not null && parsed.GetValue(headless))
         {
-            stderr.WriteLine($"--deeplink: expected a link of at most {DeepLinkInbox.MaxLinkBytes} bytes of UTF-8, found {System.Text.Encoding.UTF8.GetByteCount(link)}");
-            return BadArguments;
+            bad = "--screenshot: needs a window; leave out --headless";
         }
 
-        if (parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
+        if (bad is null && shotFrame is not null && parsed.GetValue(screenshot) is null)
         {
-            stderr.WriteLine($"--language: expected ja or en, found '{lang}'");
-            return BadArguments;
+            bad = "--at-frame: needs --screenshot PATH";
         }
 
-        if (parsed.GetValue(fixedDt) is <= 0)
+        if (bad is not null)
         {
-            stderr.WriteLine("--fixed-dt: expected a positive number of seconds");
+            stderr.WriteLine(bad);
             return BadArguments;
         }
 
         var options = new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
-            Frames = parsed.GetValue(frames),
-            FixedDt = parsed.GetValue(fixedDt),
-            Stage = parsed.GetValue(stage),
+            Frames = frameCount,
+            FixedDt = frameSeconds,
+            Stage = stageNumber,
             PrefsPath = parsed.GetValue(prefs),
             LogPath = parsed.GetValue(log),
             InputPath = parsed.GetValue(input),
             RecordPath = parsed.GetValue(record),
             ScreenshotPath = parsed.GetValue(screenshot),
-            ScreenshotFrame = parsed.GetValue(atFrame),
+            ScreenshotFrame = shotFrame,
             DeepLink = parsed.GetValue(deeplink),
             Size = windowSize,
             ContentPath = parsed.GetValue(content),
@@ -128,12 +133,6 @@ internal static class GameCommandLine
             Realtime = parsed.GetValue(realtime),
             QuitOnStdinClose = parsed.GetValue(quitOnStdinClose),
         };
-
-        if (options.Frames is < 0)
-        {
-            stderr.WriteLine("--frames: expected N >= 0");
-            return BadArguments;
-        }
 
         if (options.Headless && options.Frames is null && !options.Realtime)
         {
@@ -238,26 +237,6 @@ internal static class GameCommandLine
             stderr.WriteLine(OneLine(e.Message));
             return RunError;
         }
-    }
-
-    private static bool TryParseSize(string? text, out (int Width, int Height) size)
-    {
-        size = (540, 960);
-        if (text is null)
-        {
-            return true;
-        }
-
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
-        {
-            size = (w, h);
-            return true;
-        }
-
-        return false;
     }
 
     private static string OneLine(string message) => message.ReplaceLineEndings(" ");
