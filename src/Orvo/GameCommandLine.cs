@@ -1,8 +1,8 @@
 using System.CommandLine;
-using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Services;
+using Orvo.Platform.Storage;
 using Orvo.Validation;
 
 namespace Orvo.App;
@@ -20,15 +20,15 @@ internal static class GameCommandLine
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "run N frames, then quit" };
-        var fixedDt = new Option<double?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
-        var stage = new Option<int?>("--stage") { Description = "start at stage number N (debug stage)" };
+        var frames = new Option<string?>("--frames") { Description = "run N frames, then quit" };
+        var fixedDt = new Option<string?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
+        var stage = new Option<string?>("--stage") { Description = "start at stage number N (debug stage)" };
         var prefs = new Option<string?>("--prefs") { Description = "preferences file" };
         var log = new Option<string?>("--log") { Description = "engine log to a file, or - for standard output" };
         var input = new Option<string?>("--input") { Description = "replay a recorded pointer script" };
         var record = new Option<string?>("--record") { Description = "record the pointer script of this run" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of frame --at-frame (window mode)" };
-        var atFrame = new Option<int?>("--at-frame") { Description = "frame of the screenshot" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "frame of the screenshot" };
         var deeplink = new Option<string?>("--deeplink") { Description = "deliver a deep link at start" };
         var size = new Option<string?>("--size") { Description = "window size WxH" };
         var content = new Option<string?>("--content") { Description = "content folder (default: the shipped content/)" };
@@ -61,11 +61,8 @@ internal static class GameCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var error in parsed.Errors)
-            {
-                stderr.WriteLine(error.Message);
-            }
-
+            // The first error is the one to fix; the rest often follow from it.
+            stderr.WriteLine(CommandLineValues.Quote(parsed.Errors[0].Message, 200));
             return BadArguments;
         }
 
@@ -91,36 +88,51 @@ internal static class GameCommandLine
             return parsed.Invoke();
         }
 
-        if (!TryParseSize(parsed.GetValue(size), out var windowSize))
+        string? bad = null;
+        var windowSize = CommandLineValues.Size("--size", parsed.GetValue(size), ref bad);
+        var frameCount = CommandLineValues.Integer("--frames", parsed.GetValue(frames), 0, ref bad);
+        var frameSeconds = CommandLineValues.FrameSeconds("--fixed-dt", parsed.GetValue(fixedDt), ref bad);
+        var stageNumber = CommandLineValues.Integer("--stage", parsed.GetValue(stage), 1, ref bad);
+        var shotFrame = CommandLineValues.Integer("--at-frame", parsed.GetValue(atFrame), 1, ref bad);
+        CommandLineValues.DeepLink("--deeplink", parsed.GetValue(deeplink), ref bad);
+        CommandLineValues.RegularFile("--prefs", parsed.GetValue(prefs), ref bad);
+        CommandLineValues.ExistingFile("--input", parsed.GetValue(input), ref bad);
+        CommandLineValues.RegularFile("--record", parsed.GetValue(record), ref bad);
+        CommandLineValues.RegularFile("--analytics", parsed.GetValue(analytics), ref bad);
+        CommandLineValues.ScreenshotPath("--screenshot", parsed.GetValue(screenshot), ref bad);
+        if (bad is null && parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
         {
-            stderr.WriteLine($"--size: expected WxH with positive integers, found '{parsed.GetValue(size)}'");
-            return BadArguments;
+            bad = $"--language: expected ja or en, found '{CommandLineValues.Quote(lang)}'";
         }
 
-        if (parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
+        if (bad is null && parsed.GetValue(screenshot) is not null && parsed.GetValue(headless))
         {
-            stderr.WriteLine($"--language: expected ja or en, found '{lang}'");
-            return BadArguments;
+            bad = "--screenshot: needs a window; leave out --headless";
         }
 
-        if (parsed.GetValue(fixedDt) is <= 0)
+        if (bad is null && shotFrame is not null && parsed.GetValue(screenshot) is null)
         {
-            stderr.WriteLine("--fixed-dt: expected a positive number of seconds");
+            bad = "--at-frame: needs --screenshot PATH";
+        }
+
+        if (bad is not null)
+        {
+            stderr.WriteLine(bad);
             return BadArguments;
         }
 
         var options = new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
-            Frames = parsed.GetValue(frames),
-            FixedDt = parsed.GetValue(fixedDt),
-            Stage = parsed.GetValue(stage),
+            Frames = frameCount,
+            FixedDt = frameSeconds,
+            Stage = stageNumber,
             PrefsPath = parsed.GetValue(prefs),
             LogPath = parsed.GetValue(log),
             InputPath = parsed.GetValue(input),
             RecordPath = parsed.GetValue(record),
             ScreenshotPath = parsed.GetValue(screenshot),
-            ScreenshotFrame = parsed.GetValue(atFrame),
+            ScreenshotFrame = shotFrame,
             DeepLink = parsed.GetValue(deeplink),
             Size = windowSize,
             ContentPath = parsed.GetValue(content),
@@ -129,12 +141,6 @@ internal static class GameCommandLine
             Realtime = parsed.GetValue(realtime),
             QuitOnStdinClose = parsed.GetValue(quitOnStdinClose),
         };
-
-        if (options.Frames is < 0)
-        {
-            stderr.WriteLine("--frames: expected N >= 0");
-            return BadArguments;
-        }
 
         if (options.Headless && options.Frames is null && !options.Realtime)
         {
@@ -149,13 +155,24 @@ internal static class GameCommandLine
     {
         try
         {
-            if (!options.Headless && PrivacyStartup.TryHandOver(options.DeepLink))
+            // One game per preferences file: a second start hands itself (and its link) to the one running.
+            var prefsPath = Path.GetFullPath(options.PrefsPath ?? Preferences.DefaultPath("Orvo"));
+            using var channel = PrivacyStartup.ChannelFor(prefsPath);
+            var claim = channel.TryClaim();
+            if (claim.Outcome == HandOverOutcome.Refused)
             {
-                // The running instance opens the link in its own window.
-                return Success;
+                var handOver = channel.HandOver(options.DeepLink, PrivacyStartup.HandOverTimeout);
+                if (handOver.Delivered)
+                {
+                    stdout.WriteLine($"the game is already running on {prefsPath}; this start was handed over to it");
+                    return Success;
+                }
+
+                stderr.WriteLine(OneLine($"the game is already running on {prefsPath}, and the hand-over failed: {handOver.Reason}"));
+                return RunError;
             }
 
-            using var launcher = new GameLauncher(options, stdout);
+            using var launcher = new GameLauncher(options with { PrefsPath = prefsPath }, stdout, claim.Delivered ? channel : null, claim.Delivered ? null : claim.Reason);
             launcher.Start();
             if (options.Headless)
             {
@@ -234,26 +251,6 @@ internal static class GameCommandLine
     {
         stderr.WriteLine(message);
         return BadArguments;
-    }
-
-    private static bool TryParseSize(string? text, out (int Width, int Height) size)
-    {
-        size = (540, 960);
-        if (text is null)
-        {
-            return true;
-        }
-
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
-        {
-            size = (w, h);
-            return true;
-        }
-
-        return false;
     }
 
     internal static string OneLine(string message) => message.ReplaceLineEndings(" ");

@@ -19,10 +19,18 @@ internal sealed class GameLauncher : IDisposable
     public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
+    private readonly DeepLinkChannel? _channel;
+    private readonly string? _aloneWarning;
 
-    public GameLauncher(LaunchOptions options, TextWriter stdout)
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="stdout">Where <c>--log -</c> writes.</param>
+    /// <param name="channel">This game's hand-over endpoint, claimed by the caller; the launcher serves and closes it.</param>
+    /// <param name="aloneWarning">Why one game per preferences file could not be made sure of, to be logged; null when it was.</param>
+    public GameLauncher(LaunchOptions options, TextWriter stdout, DeepLinkChannel? channel = null, string? aloneWarning = null)
     {
         Options = options;
+        _channel = channel;
+        _aloneWarning = aloneWarning;
         Content = LoadContent(options.ContentPath);
         var sinks = new List<ILogSink>();
         if (options.LogPath == "-")
@@ -103,10 +111,15 @@ internal sealed class GameLauncher : IDisposable
 
         PrivacyStartup.LoadSettings(ConfigDirectory);
 
-        // Headless runs stay independent of a running window: they take their start link but serve no hand-over.
-        if (PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, listen: !Options.Headless) is { } deepLinks)
+        if (_aloneWarning is not null)
         {
-            _owned.Add(deepLinks);
+            Engine.Log.Warning("later starts on these preferences cannot be handed to this game: " + _aloneWarning);
+        }
+
+        PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, _channel);
+        if (_channel is not null)
+        {
+            _owned.Add(_channel);
         }
 
         Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);

@@ -41,6 +41,8 @@ public static class DesktopHost
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 driver?)");
         }
 
+        FitToMonitor(options.Size);
+
         // The library adds configuration flags to those of earlier windows in the process, so a window opened after
         // a hidden one would stay hidden (and get no pointer events) unless shown here.
         if (!options.Hidden && Raylib.IsWindowHidden())
@@ -135,6 +137,20 @@ public static class DesktopHost
         }
 
         engine.Quit();
+    }
+
+    /// <summary>A window asked larger than its monitor is scaled down to fit, keeping its shape; the render size stays.</summary>
+    private static void FitToMonitor(System.Drawing.Size size)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width <= 0 || height <= 0 || (size.Width <= width && size.Height <= height))
+        {
+            return;
+        }
+
+        var scale = Math.Min(width / (double)size.Width, height / (double)size.Height);
+        Raylib.SetWindowSize(Math.Max(1, (int)(size.Width * scale)), Math.Max(1, (int)(size.Height * scale)));
     }
 
     private static void SaveScreenshot(string path)

@@ -139,7 +139,7 @@ public sealed class Engine : IDisposable
     public bool QuitRequested => _quitRequested;
 
     /// <summary>Longest wait for the analytics drain on quit; a store that cannot be written keeps the rest for the next run.</summary>
-    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Raised when the app loses focus (true) or regains it (false).</summary>
     public event Action<bool>? ApplicationPaused;

@@ -53,6 +53,9 @@ if (args[0] == "both")
     var log = new Log();
     var store = Preferences.Open(args[1], log);
     var analytics = CustomEventAnalytics.Open(args[2], log, () => 0);
+
+    // The store opens its database in the background; wait for that so kills land among saves and commits.
+    analytics.Flush();
     var first = store.GetInt("counter", 0) + 1;
     Console.Out.WriteLine("ready");
     Console.Out.Flush();

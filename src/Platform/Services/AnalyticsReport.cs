@@ -52,6 +52,11 @@ public sealed partial class AnalyticsReport
                 var name = reader.GetString(1);
                 var column = Array.IndexOf(EventNames, name);
                 var field = column is 0 or 2 ? "stage_no" : "level_index";
+                if (reader.IsDBNull(2) || reader.GetFieldType(2) != typeof(string))
+                {
+                    throw new InvalidDataException($"{path}: events row {id} ({name}): params_json: expected JSON text, found {(reader.IsDBNull(2) ? "null" : reader.GetFieldType(2).Name)}");
+                }
+
                 var stage = StageOf(path, id, name, field, reader.GetString(2));
                 if (!counts.TryGetValue(stage, out var row))
                 {

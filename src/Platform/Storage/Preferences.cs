@@ -122,7 +122,7 @@ public sealed class Preferences
         {
             var directory = System.IO.Path.GetDirectoryName(Path)!;
             Directory.CreateDirectory(directory);
-            using (SaveLock.TryTake(Path + ".lock", s_lockWait))
+            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait))
             {
                 MergeFromDisk();
 
@@ -291,7 +291,7 @@ public sealed class Preferences
         var directory = System.IO.Path.GetDirectoryName(Path)!;
         try
         {
-            using var held = SaveLock.TryTake(Path + ".lock", TimeSpan.Zero);
+            using var held = ExclusiveFileLock.TryTake(Path + ".lock", TimeSpan.Zero);
             if (held is null)
             {
                 return;

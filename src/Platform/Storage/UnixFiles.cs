@@ -12,7 +12,8 @@ public static partial class UnixFiles
 {
     private const int AtFdCwd = -100;
     private const int AtSymlinkNoFollow = 0x100;
-    private const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8;
+    private const int AtEmptyPath = 0x1000;
+    private const uint StatxType = 0x1, StatxMode = 0x2, StatxUid = 0x8, StatxIno = 0x100;
 
     /// <summary>The effective user id of this process; null where it cannot be asked.</summary>
     public static uint? CurrentUserId => OperatingSystem.IsLinux() ? geteuid() : null;
@@ -55,6 +56,45 @@ public static partial class UnixFiles
             _ => UnixFileKind.Other,
         };
         return new UnixFileStatus(kind, uid, (UnixFileMode)(mode & 0xFFF));
+    }
+
+    /// <summary>
+    /// True when <paramref name="path"/> still names the file open in <paramref name="handle"/> (same device and
+    /// inode); false when it names another file or nothing. True where the system cannot be asked.
+    /// </summary>
+    public static bool StillNames(string path, SafeHandle handle)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var byPath = new byte[256];
+        var byHandle = new byte[256];
+        if (statx(AtFdCwd, path, 0, StatxIno, byPath) != 0)
+        {
+            return false;
+        }
+
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            if (statx((int)handle.DangerousGetHandle(), "", AtEmptyPath, StatxIno, byHandle) != 0)
+            {
+                return false;
+            }
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+
+        // stx_ino at 32, stx_dev_major and stx_dev_minor at 136 and 140.
+        return byPath.AsSpan(32, 8).SequenceEqual(byHandle.AsSpan(32, 8)) && byPath.AsSpan(136, 8).SequenceEqual(byHandle.AsSpan(136, 8));
     }
 
     /// <summary>

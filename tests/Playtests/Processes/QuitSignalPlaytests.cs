@@ -30,7 +30,7 @@ public sealed class QuitSignalPlaytests : IDisposable
     [InlineData(1)]
     public async Task AClearFollowedBySignalWithinASecondIsSavedEveryRound(int signal)
     {
-        var script = RecordStageOneClear();
+        var script = RecordStageOneClear(_dir);
         var random = new Random(signal);
         var delays = Enumerable.Range(0, Rounds).Select(_ => random.Next(0, 900)).ToArray();
         var results = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() =>
@@ -45,19 +45,20 @@ public sealed class QuitSignalPlaytests : IDisposable
     }
 
     [Fact]
-    public void ASecondSignalEndsAStuckQuitAtOnce()
+    public void ASecondSignalEndsTheRunAtOnce()
     {
-        // A held write lock on the analytics store makes the quit wait for its drain; a second signal cuts that short.
-        var prefs = Path.Combine(_dir, "stuck.json");
+        // The analytics store held locked by another process keeps the first quit waiting for its drain.
         var db = Path.Combine(_dir, "stuck.db");
-        using var game = GameProcess.Start("--headless", "--realtime", "--prefs", prefs, "--analytics", db, "--log", "-");
+        using var holder = AnalyticsLockPlaytests.HoldExclusively(db);
+        using var game = GameProcess.Start("--headless", "--realtime", "--prefs", Path.Combine(_dir, "stuck.json"), "--analytics", db, "--log", "-");
         Assert.True(game.WaitForLine(l => l.StartsWith("Loaded scene Stage1", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game should reach stage 1");
         game.Signal(15);
-        game.Signal(15);
+        Thread.Sleep(100);
         var clock = Stopwatch.StartNew();
+        game.Signal(15);
         var code = game.WaitForExit(TimeSpan.FromSeconds(5));
-        Assert.True(code is 0 or 143, $"exit code {code}");
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"two signals took {clock.Elapsed.TotalSeconds:0.00} s to end the game");
+        Assert.Equal(143, code);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the second signal took {clock.Elapsed.TotalSeconds:0.00} s to end the game");
     }
 
     private (int Round, int Saved, double QuitSeconds) Round(int signal, int round, string script, int delayMs)
@@ -87,10 +88,10 @@ public sealed class QuitSignalPlaytests : IDisposable
         return json.RootElement.GetProperty("ints").TryGetProperty("GameModeIndex", out var index) ? index.GetInt32() : 0;
     }
 
-    /// <summary>Plays stage 1 headless in this process, as a player would, and keeps the pointer script of it.</summary>
-    private string RecordStageOneClear()
+    /// <summary>Plays stage 1 headless in this process, as a player would, and keeps the pointer script of it in <paramref name="dir"/>.</summary>
+    internal static string RecordStageOneClear(string dir)
     {
-        var script = Path.Combine(_dir, "stage1.txt");
+        var script = Path.Combine(dir, "stage1.txt");
         using var game = new ShippedGame();
         var recorder = new RecordingPointer(game.Harness.Pointer);
         game.Harness.Engine.Pointer.UseSource(recorder);
