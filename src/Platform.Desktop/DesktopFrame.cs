@@ -12,6 +12,7 @@ namespace Orvo.Platform.Desktop;
 internal sealed class DesktopFrame : IDisposable
 {
     private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
+    private readonly System.Diagnostics.Stopwatch _passClock = new();
 
     /// <summary>
     /// Prepares the passes. Text is drawn with the fonts of <paramref name="fonts"/>, or, when none is given, with
@@ -45,6 +46,18 @@ internal sealed class DesktopFrame : IDisposable
     /// </summary>
     public void Draw(Engine engine, Letterbox box, Action? beforePresent = null, Action<FramePass>? passDone = null)
     {
+        // With the overlay up, each pass is waited for and timed, so the overlay can show where the frame goes.
+        if (passDone is null && Overlay.Visible)
+        {
+            _passClock.Restart();
+            passDone = pass =>
+            {
+                GpuSync.Finish();
+                Overlay.RecordPass(pass, _passClock.Elapsed.TotalMilliseconds);
+                _passClock.Restart();
+            };
+        }
+
         var width = engine.Screen.Width;
         var height = engine.Screen.Height;
         Post.Begin(width, height);
