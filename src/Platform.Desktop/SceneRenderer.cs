@@ -419,7 +419,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var texture = _sprites[SpriteShape.Circle];
+        var texture = _sprites[system.Sprite];
         foreach (var p in system.Particles)
         {
             var half = p.Size * 0.5f;
