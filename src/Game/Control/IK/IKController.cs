@@ -65,6 +65,7 @@ public sealed class IKController : Component, IIKController
 
         _tappingAnchor = hit.Transform.Owner;
         TapticManager.Impact(ImpactFeedback.Midium);
+        Engine.Sound.Play("pick");
     }
 
     private void MoveAnchor(Vector3 tapPos)
