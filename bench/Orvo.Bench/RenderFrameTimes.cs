@@ -42,10 +42,17 @@ public static class RenderFrameTimes
                 frame.Draw(game.Engine, box);
             }
 
+            // Each variant turns one cost off, measured in the same run and blocks as the full frame.
+            var variants = new (string Name, Action<DesktopFrame, bool> Set)[]
+            {
+                ("full", (_, _) => { }),
+                ("no glow", (f, off) => f.Post.Glow = !off),
+                ("no edge smoothing", (f, off) => f.Post.SmoothEdges = !off),
+            };
             var empty = new List<double>();
-            var rendered = new List<double>();
+            var times = variants.Select(_ => new List<double>()).ToArray();
             var clock = new Stopwatch();
-            while (rendered.Count < frames)
+            while (times[0].Count < frames)
             {
                 for (var i = 0; i < Block; i++)
                 {
@@ -56,15 +63,22 @@ public static class RenderFrameTimes
                     empty.Add(clock.Elapsed.TotalMilliseconds);
                 }
 
-                for (var i = 0; i < Block; i++)
+                for (var v = 0; v < variants.Length; v++)
                 {
-                    game.Step();
-                    clock.Restart();
-                    frame.Draw(game.Engine, box);
-                    rendered.Add(clock.Elapsed.TotalMilliseconds);
+                    variants[v].Set(frame, true);
+                    for (var i = 0; i < Block; i++)
+                    {
+                        game.Step();
+                        clock.Restart();
+                        frame.Draw(game.Engine, box);
+                        times[v].Add(clock.Elapsed.TotalMilliseconds);
+                    }
+
+                    variants[v].Set(frame, false);
                 }
             }
 
+            var rendered = times[0];
             var profile = RenderPassProfile.Run(game, frame, box, 200);
             if (screenshot is not null)
             {
@@ -80,6 +94,12 @@ public static class RenderFrameTimes
             var r = Median(rendered);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"render 540x960 ({game.Engine.Screen.Width}x{game.Engine.Screen.Height} target, {frame.Scene.DrawCalls} draws): median {r:0.00} ms (p90 {Percentile(rendered, 0.9):0.00}) over {rendered.Count} frames; empty frame median {e:0.00} ms (p90 {Percentile(empty, 0.9):0.00}) over {empty.Count}; ratio {r / e:0.00}x"));
+            for (var v = 1; v < variants.Length; v++)
+            {
+                var m = Median(times[v]);
+                Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {variants[v].Name}: median {m:0.00} ms, {m / e:0.00}x the empty frame ({(1 - (m / r)) * 100:0}% less than the full frame)"));
+            }
+
             Console.Out.WriteLine(profile);
             return 0;
         }

@@ -14,6 +14,7 @@ internal sealed class DesktopFrame : IDisposable
     private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
     private static readonly Raylib_cs.Color SurroundTop = new(74, 84, 104, 255);
     private static readonly Raylib_cs.Color SurroundBottom = new(40, 44, 58, 255);
+    private readonly System.Diagnostics.Stopwatch _passClock = new();
 
     /// <summary>
     /// Prepares the passes. Text is drawn with the fonts of <paramref name="fonts"/>, or, when none is given, with
@@ -47,6 +48,18 @@ internal sealed class DesktopFrame : IDisposable
     /// </summary>
     public void Draw(Engine engine, Letterbox box, Action? beforePresent = null, Action<FramePass>? passDone = null)
     {
+        // With the overlay up, each pass is waited for and timed, so the overlay can show where the frame goes.
+        if (passDone is null && Overlay.Visible)
+        {
+            _passClock.Restart();
+            passDone = pass =>
+            {
+                GpuSync.Finish();
+                Overlay.RecordPass(pass, _passClock.Elapsed.TotalMilliseconds);
+                _passClock.Restart();
+            };
+        }
+
         var width = engine.Screen.Width;
         var height = engine.Screen.Height;
         Post.Begin(width, height);

@@ -54,6 +54,7 @@ public static class DesktopHost
         var previousPointer = engine.Pointer.Source;
         var previousText = engine.Ui.TextInput;
         var previousMeasurer = engine.Ui.TextMeasurer;
+        var previousSound = engine.Sound.Output;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -64,6 +65,8 @@ public static class DesktopHost
             }
 
             using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
+            using var sound = new RaylibSoundOutput(engine.Log);
+            engine.Sound.UseOutput(sound);
             engine.Ui.UseTextInput(new RaylibTextInput());
             engine.Ui.TextMeasurer = frame.TextMeasurer;
             Loop(engine, options, screenshot, pointer, frame);
@@ -73,6 +76,7 @@ public static class DesktopHost
             engine.Pointer.UseSource(previousPointer);
             engine.Ui.UseTextInput(previousText);
             engine.Ui.TextMeasurer = previousMeasurer;
+            engine.Sound.UseOutput(previousSound);
             Raylib.CloseWindow();
         }
     }

@@ -94,16 +94,41 @@ internal sealed class UiRenderer(FontSet fonts)
         var rect = ToWindow(rt.Rect, box);
         var radius = image.CornerRadius * rt.ScreenScale.Y * box.Scale;
         var shortSide = MathF.Min(rect.Width, rect.Height);
+        var ring = image.RingWidth * rt.ScreenScale.Y * box.Scale;
+        if (ring > 0f && radius * 2f >= shortSide - 0.5f && MathF.Abs(rect.Width - rect.Height) < 0.5f)
+        {
+            // A full ring: enough segments that its edge stays round at any size.
+            var outer = shortSide * 0.5f;
+            var center = new Vector2(rect.X + outer, rect.Y + outer);
+            Raylib.DrawRing(center, MathF.Max(outer - ring, 0f), outer, 0f, 360f, Segments(outer), color);
+            return;
+        }
+
         if (radius <= 0.5f || shortSide <= 0f)
         {
+            if (ring > 0f)
+            {
+                Raylib.DrawRectangleLinesEx(rect, ring, color);
+                return;
+            }
+
             Raylib.DrawRectangleRec(rect, color);
             return;
         }
 
         // The native call takes roundness as a share of the short side.
         var roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-        Raylib.DrawRectangleRounded(rect, roundness, 10, color);
+        if (ring > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, Segments(radius) / 4, ring, color);
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(rect, roundness, Segments(radius) / 4, color);
     }
+
+    // Segments for a full circle of this radius in window pixels: about one per 4 px of edge, at least 24.
+    private static int Segments(float radius) => Math.Clamp((int)(radius * MathF.PI * 2f / 4f), 24, 128);
 
     private void DrawLabel(Label label, RectTransform rt, Letterbox box)
     {

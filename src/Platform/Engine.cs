@@ -63,6 +63,7 @@ public sealed class Engine : IDisposable
         Web = new WebRequests();
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
+        Sound = new Audio.SoundPlayer();
         Tracking = options.Tracking;
         Tracking.BindLog(Log);
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
@@ -117,6 +118,9 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>Sound effects; silent until the host gives them an output.</summary>
+    public Audio.SoundPlayer Sound { get; }
 
     /// <summary>HTTP requests with a time-out, awaited from routines; one shared client per engine.</summary>
     public WebRequests Web { get; }

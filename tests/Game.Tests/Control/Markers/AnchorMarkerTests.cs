@@ -51,7 +51,9 @@ public sealed class AnchorMarkerTests
 
             foreach (var anchor in s_anchors)
             {
-                var expected = PosingStage.ScreenOf(game, PosingStage.Find(game, anchor).Transform.Position);
+                // A marker may be centred off its anchor by its own offset (the head's ring goes round the face).
+                var offset = MarkerOf(game, anchor).GetComponent<Orvo.ChaseUICreater.ChaseUI>()!.Offset;
+                var expected = PosingStage.ScreenOf(game, PosingStage.Find(game, anchor).Transform.Position + offset);
                 var rect = MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect;
                 Assert.True(Vector2.Distance(expected, rect.Center) < 0.01f, $"frame {frame}, {anchor}: marker at {rect.Center}, anchor on screen at {expected}");
             }
