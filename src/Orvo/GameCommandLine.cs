@@ -34,9 +34,10 @@ internal static class GameCommandLine
         var content = new Option<string?>("--content") { Description = "content folder (default: the shipped content/)" };
         var language = new Option<string?>("--language") { Description = "system language seen by the game: ja or en" };
         var analytics = new Option<string?>("--analytics") { Description = "analytics database" };
+        var noWarmUp = new Option<bool>("--no-warm-up") { Description = "skip meeting every stage once during launch (first loads get slower)" };
 
         var root = new RootCommand("Orvo: a one-finger pose puzzle");
-        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics })
+        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics, noWarmUp })
         {
             root.Options.Add(option);
         }
@@ -116,6 +117,7 @@ internal static class GameCommandLine
             ContentPath = parsed.GetValue(content),
             Language = parsed.GetValue(language),
             AnalyticsPath = parsed.GetValue(analytics),
+            WarmUp = !parsed.GetValue(noWarmUp),
         };
 
         if (options.Headless && options.Frames is null or < 0)

@@ -22,6 +22,11 @@ internal sealed class GameLauncher : IDisposable
     {
         Options = options;
         Content = LoadContent(options.ContentPath);
+        if (options.WarmUp)
+        {
+            WarmUpTime = LaunchWarmUp.Run(Content);
+        }
+
         var sinks = new List<ILogSink>();
         if (options.LogPath == "-")
         {
@@ -63,6 +68,9 @@ internal sealed class GameLauncher : IDisposable
     public Engine Engine { get; }
 
     public RecordingPointer? Recorder { get; }
+
+    /// <summary>How long the launch warm-up took (zero when it was skipped).</summary>
+    public TimeSpan WarmUpTime { get; }
 
     private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 

@@ -32,4 +32,7 @@ internal sealed record LaunchOptions
     public string? Language { get; init; }
 
     public string? AnalyticsPath { get; init; }
+
+    /// <summary>Meet every stage once during launch, so no stage's first load is slow (see <see cref="LaunchWarmUp"/>).</summary>
+    public bool WarmUp { get; init; } = true;
 }
