@@ -35,10 +35,11 @@ internal static class GameCommandLine
         var language = new Option<string?>("--language") { Description = "system language seen by the game: ja or en" };
         var analytics = new Option<string?>("--analytics") { Description = "analytics database" };
         var realtime = new Option<bool>("--realtime") { Description = "headless: pace frames to the wall clock, as a window does (then --frames is optional)" };
+        var noWarmUp = new Option<bool>("--no-warm-up") { Description = "skip meeting every stage once during launch (first loads get slower)" };
         var quitOnStdinClose = new Option<bool>("--quit-on-stdin-close") { Description = "quit, saving as the close button does, when standard input closes" };
 
         var root = new RootCommand("Orvo: a one-finger pose puzzle");
-        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics, realtime, quitOnStdinClose })
+        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics, realtime, quitOnStdinClose, noWarmUp })
         {
             root.Options.Add(option);
         }
@@ -140,6 +141,7 @@ internal static class GameCommandLine
             AnalyticsPath = parsed.GetValue(analytics),
             Realtime = parsed.GetValue(realtime),
             QuitOnStdinClose = parsed.GetValue(quitOnStdinClose),
+            WarmUp = !parsed.GetValue(noWarmUp),
         };
 
         if (options.Headless && options.Frames is null && !options.Realtime)

@@ -32,6 +32,11 @@ internal sealed class GameLauncher : IDisposable
         _channel = channel;
         _aloneWarning = aloneWarning;
         Content = LoadContent(options.ContentPath);
+        if (options.WarmUp)
+        {
+            WarmUpTime = LaunchWarmUp.Run(Content);
+        }
+
         var sinks = new List<ILogSink>();
         if (options.LogPath == "-")
         {
@@ -93,6 +98,9 @@ internal sealed class GameLauncher : IDisposable
     public Engine Engine { get; }
 
     public RecordingPointer? Recorder { get; }
+
+    /// <summary>How long the launch warm-up took (zero when it was skipped).</summary>
+    public TimeSpan WarmUpTime { get; }
 
     private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 

@@ -38,4 +38,7 @@ internal sealed record LaunchOptions
 
     /// <summary>Quit as on a signal once standard input reaches its end.</summary>
     public bool QuitOnStdinClose { get; init; }
+
+    /// <summary>Meet every stage once during launch, so no stage's first load is slow (see <see cref="LaunchWarmUp"/>).</summary>
+    public bool WarmUp { get; init; } = true;
 }

@@ -84,7 +84,8 @@ public static class FrameTimes
         }
     }
 
-    private static string LoadAverage()
+    /// <summary>The machine's 1, 5 and 15 minute load averages, to note with every figure.</summary>
+    public static string LoadAverage()
     {
         try
         {

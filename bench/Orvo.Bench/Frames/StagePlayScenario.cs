@@ -3,6 +3,7 @@ using InGame.DebugMode;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Rendering;
+using Orvo.Platform.UI;
 
 namespace Orvo.Bench.Frames;
 
@@ -39,9 +40,12 @@ public sealed class StagePlayScenario(string stage) : FrameScenario
             throw new InvalidOperationException($"{stage} did not load");
         }
 
-        _game.Step();
+        // The player taps START once the title screen is up.
+        _game.Step(40);
         _game.ActiveScene.Scope.Resolve<Orvo.Timer.IPlayingTimer>().SetTimeLimit(1e6f);
-        _game.ActiveScene.Scope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);
+        var start = _game.ActiveScene.FindObject("StartButton")?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"{stage} has no StartButton");
+        _game.Press(start.Rect.Center);
+        _game.Release();
         _game.Step(60);
 
         var camera = Camera.FindMain(_game.Engine)!;
@@ -106,7 +110,7 @@ public sealed class StagePlayScenario(string stage) : FrameScenario
 
     private void DrawingFrame(PhyscisLineCreater drawing)
     {
-        var phase = _frame % Cycle;
+        var phase = (_frame - 1) % Cycle;
         if (phase == 0)
         {
             foreach (var (body, position, rotation) in _balls)

@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld
     /// anything between two overlap tests. The solver's sweep searches every shape of the body, so a slow
     /// thousand-piece drawn line that swept each step would pay that search for nothing.
     /// </summary>
-    private void ChooseSweep(RigidBody body, SolverBody solver, float dt)
+    internal void ChooseSweep(RigidBody body, SolverBody solver, float dt)
     {
         var sweep = false;
         if (body.CollisionDetection != CollisionDetectionMode.Discrete && (solver.IsActive || solver.Velocity != JVector.Zero))

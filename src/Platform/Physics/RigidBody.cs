@@ -79,7 +79,11 @@ public sealed class RigidBody : Component
         set
         {
             _velocity = value;
-            Solver?.Velocity = value;
+            if (Solver is { } solver)
+            {
+                solver.Velocity = value;
+                ResweepIfContinuous(solver);
+            }
         }
     }
 
@@ -90,7 +94,11 @@ public sealed class RigidBody : Component
         set
         {
             _angularVelocity = value;
-            Solver?.AngularVelocity = value;
+            if (Solver is { } solver)
+            {
+                solver.AngularVelocity = value;
+                ResweepIfContinuous(solver);
+            }
         }
     }
 
@@ -263,6 +271,15 @@ public sealed class RigidBody : Component
         {
             solver.Velocity = _velocity;
             solver.AngularVelocity = _angularVelocity;
+        }
+    }
+
+    /// <summary>A new velocity may make the body fast for its size in this very step (a drive sets it just before the solve).</summary>
+    private void ResweepIfContinuous(SolverBody solver)
+    {
+        if (_collisionDetection != CollisionDetectionMode.Discrete)
+        {
+            Engine.Physics.ChooseSweep(this, solver, Engine.Clock.FixedDeltaTime);
         }
     }
 

@@ -67,6 +67,37 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(["Loaded scene Launch", "Loaded scene Boot", "Loaded scene Master", "Loaded scene Stage1"], loads.Take(4).Select(l => l.TrimEnd()));
     }
 
+    [Fact]
+    public void TheLaunchWarmUpLeavesNoTraceInTheRun()
+    {
+        var content = ContentCopy();
+        string[] Args(string run) =>
+            ["--headless", "--frames", "400", "--content", content, "--stage", "13",
+             "--prefs", Path.Combine(_dir, run + "-prefs.json"), "--analytics", Path.Combine(_dir, run + ".db"), "--log", "-"];
+
+        var cold = Run([.. Args("cold"), "--no-warm-up"]);
+        var warm = Run(Args("warm"));
+
+        Assert.Equal((0, ""), (cold.Code, cold.Err));
+        Assert.Equal((0, ""), (warm.Code, warm.Err));
+        Assert.Contains("Loaded scene Stage13", warm.Out);
+        Assert.Equal(cold.Out, warm.Out);
+        Assert.Equal(File.ReadAllText(Path.Combine(_dir, "cold-prefs.json")), File.ReadAllText(Path.Combine(_dir, "warm-prefs.json")));
+        Assert.Equal(13, InGame.DebugMode.DebugData.DebugStageIndex);
+    }
+
+    [Fact]
+    public void ABrokenStageDoesNotStopTheLaunchWarmUpFromStartingTheGame()
+    {
+        var content = ContentCopy();
+        File.WriteAllText(Path.Combine(content, "scenes", "Stage5.json"), "{ \"objects\": [ { \"id\": \"x\", \"components\": [{ \"type\": \"NoSuchComponent\" }] } ] }");
+
+        var (code, output, error) = Run(Headless(content, 300));
+
+        Assert.Equal((0, ""), (code, error));
+        Assert.Contains("Loaded scene Stage1", output);
+    }
+
     [Theory]
     [InlineData("scenes/Boot.json", "\"sceneNames\": [\"Master\"]", "\"sceneNames\": 7", "scenes/Boot.json: $.objects[", "expected")]
     [InlineData("scenes/Boot.json", "\"type\": \"TimeBehaviour\"", "\"type\": \"TimeBehaviourX\"", "scenes/Boot.json: $.objects[", "unknown Component type")]
