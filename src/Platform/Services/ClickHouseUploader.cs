@@ -119,13 +119,13 @@ public sealed class ClickHouseUploader : IDisposable
     }
 
     private bool EnsureTable() =>
-        _tableReady = Run(ClickHouseEventsTable.CreateDatabase(_settings), null, "creating the database")
-            && Run(ClickHouseEventsTable.CreateTable(_settings), null, "creating the events table");
+        _tableReady = Run(ClickHouseEventsTable.CreateDatabase(_settings), null, $"creating the database `{_settings.Database}`")
+            && Run(ClickHouseEventsTable.CreateTable(_settings), null, $"creating the events table {_settings.QualifiedTable}");
 
     private bool Insert(List<RecordedEvent> batch)
     {
         Interlocked.Increment(ref _attempts);
-        return Run(ClickHouseEventsTable.Insert(_settings), ClickHouseEventsTable.Rows(batch), $"inserting {batch.Count} analytics events");
+        return Run(ClickHouseEventsTable.Insert(_settings), ClickHouseEventsTable.Rows(batch), $"inserting {batch.Count} analytics events into {_settings.QualifiedTable}");
     }
 
     private bool Run(string query, byte[]? data, string what)
@@ -138,14 +138,14 @@ public sealed class ClickHouseUploader : IDisposable
                 return true;
             }
 
-            _problems.Enqueue($"{_server.Endpoint}: {what} into {_settings.QualifiedTable}: ClickHouse answered {answer.Summary}; the events stay unsent and are retried");
+            _problems.Enqueue($"{_server.Endpoint}: {what}: ClickHouse answered {answer.Summary}; the events stay unsent and are retried");
             return false;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or TimeoutException)
         {
             if (!_stop.IsCancellationRequested)
             {
-                _problems.Enqueue($"{_server.Endpoint}: {what} into {_settings.QualifiedTable} failed ({e.Message}); the events stay unsent and are retried");
+                _problems.Enqueue($"{_server.Endpoint}: {what} failed ({e.Message}); the events stay unsent and are retried");
             }
 
             return false;

@@ -97,7 +97,7 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, Patience), $"sent {uploader.SentCount}");
         Assert.Equal(3, server.Rows.Count);
         Assert.True(uploader.TryTakeProblem(out var problem));
-        Assert.StartsWith($"http://127.0.0.1:{port}/: creating the database into `orvo`.`events` failed", problem);
+        Assert.StartsWith($"http://127.0.0.1:{port}/: creating the database `orvo` failed (Connection refused", problem);
     }
 
     [Fact]
