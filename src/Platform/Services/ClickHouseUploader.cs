@@ -85,28 +85,28 @@ public sealed class ClickHouseUploader : IDisposable
         var failures = 0;
         while (!_stop.IsCancellationRequested)
         {
-            List<RecordedEvent> batch;
+            bool? sent;
             try
             {
-                batch = _store.Take(_settings.BatchSize);
+                sent = UploadOldest();
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _problems.Enqueue($"{_store.DatabasePath}: reading unsent analytics events failed ({e.Message})");
-                batch = [];
+                // Nothing met here may end the game: the events stay in the store and the next try comes after a wait.
+                _problems.Enqueue($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried");
+                sent = false;
             }
 
-            if (batch.Count == 0)
+            if (sent is null)
             {
                 WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _settings.PollInterval);
                 _wake.Reset();
                 continue;
             }
 
-            if ((_tableReady || EnsureTable()) && Insert(batch))
+            if (sent.Value)
             {
                 failures = 0;
-                MarkSent(batch);
                 continue;
             }
 
@@ -116,6 +116,34 @@ public sealed class ClickHouseUploader : IDisposable
             var delay = TimeSpan.FromTicks(Math.Min(_settings.MaxRetryDelay.Ticks, _settings.RetryDelay.Ticks << Math.Min(failures - 1, 30)));
             _stop.Token.WaitHandle.WaitOne(delay);
         }
+    }
+
+    /// <summary>Sends the oldest unsent batch: true when the server took it, false when not, null when there was none to send.</summary>
+    private bool? UploadOldest()
+    {
+        List<RecordedEvent> batch;
+        try
+        {
+            batch = _store.Take(_settings.BatchSize);
+        }
+        catch (SqliteException e)
+        {
+            _problems.Enqueue($"{_store.DatabasePath}: reading unsent analytics events failed ({e.Message})");
+            return null;
+        }
+
+        if (batch.Count == 0)
+        {
+            return null;
+        }
+
+        if (!(_tableReady || EnsureTable()) || !Insert(batch))
+        {
+            return false;
+        }
+
+        MarkSent(batch);
+        return true;
     }
 
     private bool EnsureTable() =>
