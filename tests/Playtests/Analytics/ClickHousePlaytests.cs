@@ -5,6 +5,7 @@ using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
+using Orvo.Tests.ClickHouse;
 
 namespace Orvo.Playtests.Analytics;
 

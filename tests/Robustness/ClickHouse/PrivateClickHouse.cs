@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvo.Tests.ClickHouse;
 
 namespace Orvo.Robustness.ClickHouse;
 

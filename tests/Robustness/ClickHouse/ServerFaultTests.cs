@@ -4,6 +4,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Tests.ClickHouse;
 using Xunit.Abstractions;
 
 namespace Orvo.Robustness.ClickHouse;

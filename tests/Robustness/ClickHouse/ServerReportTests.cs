@@ -1,5 +1,6 @@
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
+using Orvo.Tests.ClickHouse;
 
 namespace Orvo.Robustness.ClickHouse;
 
