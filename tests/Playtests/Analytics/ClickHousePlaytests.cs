@@ -100,6 +100,28 @@ public sealed class ClickHousePlaytests : IDisposable
         Assert.StartsWith($"http://127.0.0.1:{port}/orvo.events: the ClickHouse server could not be queried (Connection refused", stderr.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ACollectorAndAClickHouseServerTogetherAreOneLineAtStart()
+    {
+        var content = Path.Combine(_dir, "content");
+        var shipped = GameLauncher.LoadContent(null).Folder.Root;
+        foreach (var file in Directory.GetFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            var copy = Path.Combine(content, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        File.WriteAllText(Path.Combine(content, "config", "analytics.json"), """{"collectorUrl": "http://127.0.0.1:9/events"}""");
+        File.WriteAllText(Path.Combine(content, "config", "clickhouse.json"), """{"url": "http://127.0.0.1:9/"}""");
+        var stderr = new StringWriter();
+
+        var code = GameCommandLine.Run(["--headless", "--frames", "1", "--content", content, "--prefs", Path.Combine(_dir, "p.json"), "--analytics", Path.Combine(_dir, "a.db")], new StringWriter(), stderr);
+
+        Assert.Equal(1, code);
+        Assert.StartsWith($"{Path.Combine(content, "config", "clickhouse.json")}: $.url: expected no ClickHouse server while analytics.json names a collector", stderr.ToString(), StringComparison.Ordinal);
+    }
+
     private static void Use(string name, string? value) => Environment.SetEnvironmentVariable(ClickHouseSettings.EnvironmentPrefix + name, value);
 
     private string RecordClearOfStageOne()
