@@ -93,7 +93,7 @@ public sealed class ClickHouseUploader : IDisposable
             catch (Exception e) when (e is not OutOfMemoryException)
             {
                 // Nothing met here may end the game: the events stay in the store and the next try comes after a wait.
-                _problems.Enqueue($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried");
+                _problems.Enqueue(_server.Redact($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried"));
                 sent = false;
             }
 
@@ -173,7 +173,7 @@ public sealed class ClickHouseUploader : IDisposable
         {
             if (!_stop.IsCancellationRequested)
             {
-                _problems.Enqueue($"{_server.Endpoint}: {what} failed ({e.Message}); the events stay unsent and are retried");
+                _problems.Enqueue(_server.Redact($"{_server.Endpoint}: {what} failed ({e.Message}); the events stay unsent and are retried"));
             }
 
             return false;
