@@ -173,6 +173,22 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
     }
 
     [Fact]
+    public void TheStoreSaysWhereItUploadsWithoutThePassword()
+    {
+        using var server = new FakeClickHouse();
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        using (CustomEventAnalytics.Open(Path.Combine(_dir, "said.db"), log, () => 1, clickHouse: Settings(server, batchSize: 10)))
+        {
+        }
+
+        var line = Assert.Single(sink.Messages(LogLevel.Info));
+        Assert.Equal($"analytics events are uploaded to ClickHouse: {server.Url} `orvo`.`events` as orvo", line);
+        Assert.DoesNotContain(Password, string.Join("\n", sink.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
     public void OneStoreUploadsToOneTarget()
     {
         var e = Assert.Throws<ArgumentException>(() => CustomEventAnalytics.Open(
