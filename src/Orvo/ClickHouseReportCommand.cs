@@ -17,7 +17,8 @@ internal static class ClickHouseReportCommand
         {
             var url = ClickHouseSettings.ParseServerUrl("--clickhouse", server);
             var config = Path.Combine(ContentFolder.Find().Root, ContentFolder.ConfigFolder, "clickhouse.json");
-            settings = ClickHouseSettings.Load(config) with { Url = url };
+            // A report over every device's events may take far longer than one insert; it gets minutes, not the upload time-out.
+            settings = ClickHouseSettings.Load(config) with { Url = url, Timeout = TimeSpan.FromMinutes(5) };
         }
         catch (FormatException e)
         {

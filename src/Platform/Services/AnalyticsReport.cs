@@ -92,8 +92,9 @@ public sealed partial class AnalyticsReport
     /// <summary>A bar chart: plays and clears side by side for each stage, with the clear rate under each pair.</summary>
     public string ToSvg()
     {
-        const int left = 50, top = 40, plotHeight = 200, groupWidth = 56, bar = 20, bottom = 60;
-        var width = left + Math.Max(1, Stages.Count) * groupWidth + 20;
+        const int left = 50, top = 56, plotHeight = 200, groupWidth = 56, bar = 20, bottom = 60;
+        // Wide enough for the title and legend even with a single stage.
+        var width = Math.Max(320, left + (Math.Max(1, Stages.Count) * groupWidth) + 20);
         var height = top + plotHeight + bottom;
         var max = Math.Max(1, Stages.Count == 0 ? 0 : Stages.Max(r => Math.Max(r.Plays, r.Clears)));
         var svg = new StringBuilder();

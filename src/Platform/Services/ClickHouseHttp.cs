@@ -97,6 +97,6 @@ internal sealed class ClickHouseHttp : IDisposable
     }
 
     /// <summary>A server message never repeats the password, but should one ever quote it, it goes no further.</summary>
-    private string Redact(string text) =>
+    public string Redact(string text) =>
         _settings.Password.Length >= 4 && text.Contains(_settings.Password, StringComparison.Ordinal) ? text.Replace(_settings.Password, "…", StringComparison.Ordinal) : text;
 }

@@ -67,8 +67,8 @@ public sealed partial record ClickHouseSettings
                 Url = ParseUrl(path, "$.url", ConfigJson.OptionalString(path, obj, "url", "$.url")),
                 Database = Identifier(path, "$.database", ConfigJson.OptionalString(path, obj, "database", "$.database")) ?? defaults.Database,
                 Table = Identifier(path, "$.table", ConfigJson.OptionalString(path, obj, "table", "$.table")) ?? defaults.Table,
-                User = NonEmpty(path, "$.user", ConfigJson.OptionalString(path, obj, "user", "$.user")) ?? defaults.User,
-                Password = ConfigJson.OptionalString(path, obj, "password", "$.password") ?? defaults.Password,
+                User = HeaderSafe(path, "$.user", NonEmpty(path, "$.user", ConfigJson.OptionalString(path, obj, "user", "$.user"))) ?? defaults.User,
+                Password = HeaderSafe(path, "$.password", ConfigJson.OptionalString(path, obj, "password", "$.password")) ?? defaults.Password,
                 BatchSize = ReadInt(path, obj, "batchSize", defaults.BatchSize, 1, 100_000),
                 RetryDelay = ReadSeconds(path, obj, "retrySeconds", defaults.RetryDelay),
                 MaxRetryDelay = ReadSeconds(path, obj, "maxRetrySeconds", defaults.MaxRetryDelay),
@@ -89,8 +89,8 @@ public sealed partial record ClickHouseSettings
             Url = Get("URL") is { } url ? ParseUrl(from, EnvironmentPrefix + "URL", url) : Url,
             Database = Identifier(from, EnvironmentPrefix + "DATABASE", Get("DATABASE")) ?? Database,
             Table = Identifier(from, EnvironmentPrefix + "TABLE", Get("TABLE")) ?? Table,
-            User = Get("USER") ?? User,
-            Password = Get("PASSWORD") ?? Password,
+            User = HeaderSafe(from, EnvironmentPrefix + "USER", Get("USER")) ?? User,
+            Password = HeaderSafe(from, EnvironmentPrefix + "PASSWORD", Get("PASSWORD")) ?? Password,
         };
     }
 
@@ -145,6 +145,12 @@ public sealed partial record ClickHouseSettings
             ? text
             : throw new ContentException(file, field, $"expected a name of letters, digits and underscores, not starting with a digit, at most 64 long; got '{text}'");
     }
+
+    /// <summary>User and password travel in headers: printable ASCII only. The value is never repeated in the error.</summary>
+    private static string? HeaderSafe(string file, string field, string? text) =>
+        text is not null && (text.Any(c => c is < ' ' or > '~') || text.Trim().Length != text.Length)
+            ? throw new ContentException(file, field, "expected printable ASCII characters only, with no space at either end")
+            : text;
 
     private static string? NonEmpty(string file, string field, string? text) =>
         text is { Length: 0 } ? throw new ContentException(file, field, "expected a non-empty user name") : text;

@@ -85,28 +85,28 @@ public sealed class ClickHouseUploader : IDisposable
         var failures = 0;
         while (!_stop.IsCancellationRequested)
         {
-            List<RecordedEvent> batch;
+            bool? sent;
             try
             {
-                batch = _store.Take(_settings.BatchSize);
+                sent = UploadOldest();
             }
-            catch (SqliteException e)
+            catch (Exception e) when (e is not OutOfMemoryException)
             {
-                _problems.Enqueue($"{_store.DatabasePath}: reading unsent analytics events failed ({e.Message})");
-                batch = [];
+                // Nothing met here may end the game: the events stay in the store and the next try comes after a wait.
+                _problems.Enqueue(_server.Redact($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried"));
+                sent = false;
             }
 
-            if (batch.Count == 0)
+            if (sent is null)
             {
                 WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _settings.PollInterval);
                 _wake.Reset();
                 continue;
             }
 
-            if ((_tableReady || EnsureTable()) && Insert(batch))
+            if (sent.Value)
             {
                 failures = 0;
-                MarkSent(batch);
                 continue;
             }
 
@@ -118,14 +118,42 @@ public sealed class ClickHouseUploader : IDisposable
         }
     }
 
+    /// <summary>Sends the oldest unsent batch: true when the server took it, false when not, null when there was none to send.</summary>
+    private bool? UploadOldest()
+    {
+        List<RecordedEvent> batch;
+        try
+        {
+            batch = _store.Take(_settings.BatchSize);
+        }
+        catch (SqliteException e)
+        {
+            _problems.Enqueue($"{_store.DatabasePath}: reading unsent analytics events failed ({e.Message})");
+            return null;
+        }
+
+        if (batch.Count == 0)
+        {
+            return null;
+        }
+
+        if (!(_tableReady || EnsureTable()) || !Insert(batch))
+        {
+            return false;
+        }
+
+        MarkSent(batch);
+        return true;
+    }
+
     private bool EnsureTable() =>
-        _tableReady = Run(ClickHouseEventsTable.CreateDatabase(_settings), null, "creating the database")
-            && Run(ClickHouseEventsTable.CreateTable(_settings), null, "creating the events table");
+        _tableReady = Run(ClickHouseEventsTable.CreateDatabase(_settings), null, $"creating the database `{_settings.Database}`")
+            && Run(ClickHouseEventsTable.CreateTable(_settings), null, $"creating the events table {_settings.QualifiedTable}");
 
     private bool Insert(List<RecordedEvent> batch)
     {
         Interlocked.Increment(ref _attempts);
-        return Run(ClickHouseEventsTable.Insert(_settings), ClickHouseEventsTable.Rows(batch), $"inserting {batch.Count} analytics events");
+        return Run(ClickHouseEventsTable.Insert(_settings), ClickHouseEventsTable.Rows(batch), $"inserting {batch.Count} analytics events into {_settings.QualifiedTable}");
     }
 
     private bool Run(string query, byte[]? data, string what)
@@ -138,14 +166,14 @@ public sealed class ClickHouseUploader : IDisposable
                 return true;
             }
 
-            _problems.Enqueue($"{_server.Endpoint}: {what} into {_settings.QualifiedTable}: ClickHouse answered {answer.Summary}; the events stay unsent and are retried");
+            _problems.Enqueue($"{_server.Endpoint}: {what}: ClickHouse answered {answer.Summary}; the events stay unsent and are retried");
             return false;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or TimeoutException)
         {
             if (!_stop.IsCancellationRequested)
             {
-                _problems.Enqueue($"{_server.Endpoint}: {what} into {_settings.QualifiedTable} failed ({e.Message}); the events stay unsent and are retried");
+                _problems.Enqueue(_server.Redact($"{_server.Endpoint}: {what} failed ({e.Message}); the events stay unsent and are retried"));
             }
 
             return false;

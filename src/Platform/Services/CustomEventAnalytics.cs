@@ -71,6 +71,7 @@ public sealed class CustomEventAnalytics : IDisposable
         {
             ClickHouse = new ClickHouseUploader(path!, clickHouse, _problems);
             _writer.Committed = ClickHouse.Notify;
+            log.Info($"analytics events are uploaded to ClickHouse: {clickHouse}");
         }
     }
 

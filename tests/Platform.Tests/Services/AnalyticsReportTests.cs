@@ -56,6 +56,25 @@ public sealed class AnalyticsReportTests : IDisposable
     }
 
     [Fact]
+    public void ASingleStageChartHasRoomForItsTitleAndNoBarLabelRunsIntoTheLegend()
+    {
+        var svg = AnalyticsReport.FromDatabase(Fill(("game_start", """{"stage_no":1}"""))).ToSvg();
+
+        var doc = System.Xml.Linq.XDocument.Parse(svg);
+        var ns = doc.Root!.Name.Namespace;
+        int Number(System.Xml.Linq.XElement e, string name) => int.Parse(e.Attribute(name)!.Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The title, about 180 px of 13 px text from x = 50, fits inside the drawing.
+        Assert.True(Number(doc.Root, "width") >= 320, $"width {Number(doc.Root, "width")}");
+
+        // Labels are 11 px text drawn up from their baseline; the legend's swatches end at y = 34.
+        var legendBottom = doc.Descendants(ns + "rect").Where(r => r.Element(ns + "title") is null && Number(r, "width") == 10).Max(r => Number(r, "y") + Number(r, "height"));
+        var barLabels = doc.Descendants(ns + "text").Where(t => t.Attribute("text-anchor")?.Value == "middle" && int.TryParse(t.Value, out _)).ToList();
+        Assert.NotEmpty(barLabels);
+        Assert.All(barLabels, t => Assert.True(Number(t, "y") - 11 >= legendBottom, $"label '{t.Value}' at y {Number(t, "y")} reaches into the legend ending at {legendBottom}"));
+    }
+
+    [Fact]
     public void AnEmptyDatabaseGivesAnEmptyReportNotAnError()
     {
         var report = AnalyticsReport.FromDatabase(Fill());

@@ -54,6 +54,9 @@ public sealed class ClickHouseSettingsTests : IDisposable
     [InlineData("""{"batchSize": 0}""", "$.batchSize", "expected an integer from 1 to 100000")]
     [InlineData("""{"retrySeconds": -1}""", "$.retrySeconds", "expected a number of seconds")]
     [InlineData("""[1]""", "$", "expected a JSON object")]
+    [InlineData("""{"password": "hunter22\r\nX-Other: 1"}""", "$.password", "expected printable ASCII characters only")]
+    [InlineData("""{"password": " hunter22"}""", "$.password", "expected printable ASCII characters only")]
+    [InlineData("""{"user": "orvo\n"}""", "$.user", "expected printable ASCII characters only")]
     public void BadSettingsAreOneLineNamingTheFileAndField(string json, string field, string expected)
     {
         var file = Write(json);

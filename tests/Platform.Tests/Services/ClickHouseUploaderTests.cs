@@ -97,7 +97,7 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, Patience), $"sent {uploader.SentCount}");
         Assert.Equal(3, server.Rows.Count);
         Assert.True(uploader.TryTakeProblem(out var problem));
-        Assert.StartsWith($"http://127.0.0.1:{port}/: creating the database into `orvo`.`events` failed", problem);
+        Assert.StartsWith($"http://127.0.0.1:{port}/: creating the database `orvo` failed (Connection refused", problem);
     }
 
     [Fact]
@@ -170,6 +170,22 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         {
             engine.Dispose();
         }
+    }
+
+    [Fact]
+    public void TheStoreSaysWhereItUploadsWithoutThePassword()
+    {
+        using var server = new FakeClickHouse();
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        using (CustomEventAnalytics.Open(Path.Combine(_dir, "said.db"), log, () => 1, clickHouse: Settings(server, batchSize: 10)))
+        {
+        }
+
+        var line = Assert.Single(sink.Messages(LogLevel.Info));
+        Assert.Equal($"analytics events are uploaded to ClickHouse: {server.Url} `orvo`.`events` as orvo", line);
+        Assert.DoesNotContain(Password, string.Join("\n", sink.Entries.Select(e => e.Message)));
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Orvo.Platform.Services;
+using Orvo.Tests.ClickHouse;
 using Xunit.Abstractions;
 
 namespace Orvo.Robustness.ClickHouse;

@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using Orvo.Platform.Services;
 
-namespace Orvo.Robustness.ClickHouse;
+namespace Orvo.Tests.ClickHouse;
 
 /// <summary>
 /// The real ClickHouse server the tests run against, named by <c>ORVO_TEST_CLICKHOUSE_URL</c>, <c>_USER</c> and

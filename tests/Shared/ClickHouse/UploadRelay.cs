@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Orvo.Robustness.ClickHouse;
+namespace Orvo.Tests.ClickHouse;
 
 /// <summary>
 /// A loopback relay in front of the real server that can fail inserts on purpose: answer 500 without passing the

@@ -1,4 +1,4 @@
-namespace Orvo.Robustness.ClickHouse;
+namespace Orvo.Tests.ClickHouse;
 
 /// <summary>A test against a real ClickHouse server; skipped, with the reason, where none is configured.</summary>
 public sealed class ClickHouseFactAttribute : FactAttribute
