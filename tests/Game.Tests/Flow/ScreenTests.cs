@@ -6,6 +6,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
+using Orvo.Timer;
 
 namespace Orvo.Game.Tests.Flow;
 
@@ -14,8 +15,16 @@ public sealed class ScreenTests
     private static readonly string[] s_screens = ["TitleScreen", "PlayScreen", "ClearScreen", "MissScreen"];
 
     /// <summary>A stage with the shipped screens (title 0.3 s, play 0 s, clear 0.4 s and miss 0.2 s delays) and no character.</summary>
-    private static HeadlessHarness StartWithScreens() =>
-        PosingStage.Start(characterTemplate: null, fill: scene => scene.Instantiate(PosingStage.Content.Templates.Get("Screens")));
+    private static HeadlessHarness StartWithScreens() => PosingStage.Start(characterTemplate: null, fill: AddScreens);
+
+    /// <summary>The shipped screens and the play timer their time bar reads, as every shipped stage has it.</summary>
+    private static void AddScreens(Scene scene)
+    {
+        var timer = scene.CreateObject("PlayingTimer");
+        timer.AddComponent<PlayingTimer>();
+        scene.FindObject("InGameInstaller")!.GetComponent<InGameInstaller>()!.playingTimerObject = timer;
+        scene.Instantiate(PosingStage.Content.Templates.Get("Screens"));
+    }
 
     private static CanvasGroup Group(HeadlessHarness game, string screen) => PosingStage.Find(game, screen).GetComponent<CanvasGroup>()!;
 
@@ -54,7 +63,7 @@ public sealed class ScreenTests
         using var game = PosingStage.Start(characterTemplate: null, fill: scene =>
         {
             DebugData.HideUI = true;
-            scene.Instantiate(PosingStage.Content.Templates.Get("Screens"));
+            AddScreens(scene);
         });
 
         foreach (var phase in new[] { global::GamePhase.Title, global::GamePhase.Play, global::GamePhase.Clear, global::GamePhase.Miss })

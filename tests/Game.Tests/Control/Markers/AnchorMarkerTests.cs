@@ -76,12 +76,13 @@ public sealed class AnchorMarkerTests
             Assert.True(++frames < 40, "the markers never showed");
         }
 
-        // The frame they show, each marker sits on its bone as drawn.
+        // The frame they show, each marker sits on its bone as drawn (the head's ring is centred on the face, above it).
         Assert.InRange(frames, 17, 19);
         foreach (var (anchor, bone) in s_anchors.Zip(s_bones))
         {
             Assert.True(PosingStage.Find(game, anchor).GetComponent<IKControlAnchor>()!.IsMarkerShown);
-            var expected = PosingStage.ScreenOf(game, animator.GetBoneTransform(bone)!.Position);
+            var offset = MarkerOf(game, anchor).GetComponent<Orvo.ChaseUICreater.ChaseUI>()!.Offset;
+            var expected = PosingStage.ScreenOf(game, animator.GetBoneTransform(bone)!.Position + offset);
             Assert.True(Vector2.Distance(expected, MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect.Center) < 1f, $"{anchor} shows away from its bone");
         }
     }
