@@ -87,7 +87,7 @@ public sealed class GameContentChecksTests : IDisposable
                 root["activationTracks"]!.AsArray().RemoveAt(2);
                 break;
             case "judged anchor left out":
-                root["solution"]!["moves"]!.AsArray().RemoveAt(3);
+                root["solution"]!["moves"]!.AsArray().RemoveAt(1);
                 break;
             case "unknown anchor":
                 root["solution"]!["moves"]![0]!["anchor"] = "RightPawAnchor";
@@ -97,6 +97,8 @@ public sealed class GameContentChecksTests : IDisposable
                 break;
             case "area out of reach":
                 Object(objects!, "KneeRest")["transform"]!["position"] = new JsonArray(3.5, 1.0, 0);
+                Object(objects!, "PalmLeft")["transform"]!["position"] = new JsonArray(0.14, 2.3, 0);
+                Object(objects!, "PalmRight")["transform"]!["position"] = new JsonArray(-0.14, 2.3, 0);
                 break;
             case "unreachable variant":
                 // As many variants as stages: the first scene always shows variant 0.

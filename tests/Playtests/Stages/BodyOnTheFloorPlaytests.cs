@@ -66,7 +66,7 @@ public sealed class BodyOnTheFloorPlaytests
         }
 
         Assert.True(lowestAnchor >= 0f, $"{anchorName} went down to {lowestAnchor}");
-        Assert.True(inPlay.Height >= -BodyHeight.PoseSlop, $"in play {inPlay.Part} went {-inPlay.Height:0.0000} m below the floor");
-        Assert.True(limp.Height >= -BodyHeight.LimpSlop, $"limp, {limp.Part} went {-limp.Height:0.0000} m below the floor");
+        Assert.True(inPlay.Height >= -BodyHeight.Slop, $"in play {inPlay.Part} went {-inPlay.Height:0.0000} m below the floor");
+        Assert.True(limp.Height >= -BodyHeight.Slop, $"limp, {limp.Part} went {-limp.Height:0.0000} m below the floor");
     }
 }
