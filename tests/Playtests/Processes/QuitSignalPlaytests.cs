@@ -73,6 +73,22 @@ public sealed class QuitSignalPlaytests : IDisposable
     }
 
     [Fact]
+    public void SigtermAndSighupBackToBackAsAtLogoutStillSave()
+    {
+        var script = RecordStageOneClear(_dir);
+        for (var round = 0; round < 5; round++)
+        {
+            var prefs = Path.Combine(_dir, $"logout-{round}.json");
+            using var game = GameProcess.Start("--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"logout-{round}.db"));
+            Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the script should clear stage 1");
+            game.Signal(15);
+            game.Signal(1);
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(5)));
+            Assert.Equal(1, SavedStage(prefs));
+        }
+    }
+
+    [Fact]
     public void ASecondSignalEndsTheRunAtOnce()
     {
         // The analytics store held locked by another process keeps the first quit waiting for its drain.
