@@ -5,15 +5,23 @@ namespace Orvo.Platform.Hosting;
 /// <summary>
 /// Turns SIGINT (Ctrl+C), SIGTERM (logout, shutdown, a supervisor) and SIGHUP (the terminal went away) into the
 /// same quit as the window's close button: the first one asks the engine to quit after its current frame, so the
-/// host saves, drains analytics and closes its endpoints; a second one ends the process at once. Disposing stops
-/// listening and gives the signals their default meaning back.
+/// host saves, drains analytics and closes its endpoints; a second one ends the process at once. A different signal
+/// within <see cref="SameQuitWindow"/> of the first is taken as part of the same quit rather than as a second one:
+/// a logout sends SIGTERM and SIGHUP back to back, and that must not cut the save short. Disposing stops listening
+/// and gives the signals their default meaning back.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
     private readonly Engine _engine;
     private readonly Action<int> _exit;
     private readonly List<PosixSignalRegistration> _registrations = [];
+    private readonly object _gate = new();
     private int _received;
+    private PosixSignal _first;
+    private long _firstAt;
+
+    /// <summary>How soon after the first signal a different one still belongs to the same quit.</summary>
+    public static readonly TimeSpan SameQuitWindow = TimeSpan.FromMilliseconds(500);
 
     /// <param name="engine">The engine to stop.</param>
     /// <param name="exit">Ends the process on a second signal; <see cref="Environment.Exit"/> unless a test says otherwise.</param>
@@ -35,7 +43,16 @@ public sealed class QuitSignals : IDisposable
     }
 
     /// <summary>Signals received so far.</summary>
-    public int Received => Volatile.Read(ref _received);
+    public int Received
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _received;
+            }
+        }
+    }
 
     public void Dispose()
     {
@@ -58,15 +75,25 @@ public sealed class QuitSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) == 1)
+        // Keep the process alive: the frame loop ends the run itself, the way the close button does.
+        context.Cancel = true;
+        lock (_gate)
         {
-            // Keep the process alive: the frame loop ends the run itself, the way the close button does.
-            context.Cancel = true;
-            _engine.RequestQuit("received " + context.Signal);
-            return;
+            _received++;
+            if (_received == 1)
+            {
+                _first = context.Signal;
+                _firstAt = Environment.TickCount64;
+                _engine.RequestQuit("received " + context.Signal);
+                return;
+            }
+
+            if (context.Signal != _first && Environment.TickCount64 - _firstAt < SameQuitWindow.TotalMilliseconds)
+            {
+                return;
+            }
         }
 
-        context.Cancel = true;
         _exit(ExitCodeFor(context.Signal));
     }
 }

@@ -66,6 +66,10 @@ public sealed partial class AnalyticsReport
                 row[column]++;
             }
         }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            throw new InvalidDataException($"{path}: the analytics database is locked by another process; try again once it lets go ({e.Message})", e);
+        }
         catch (SqliteException e)
         {
             throw new InvalidDataException($"{path}: not a readable analytics database ({e.Message})", e);

@@ -84,10 +84,14 @@ public sealed class AnalyticsUploader : IDisposable
 
         _disposed = true;
         _stop.Cancel();
-        _thread.Join(TimeSpan.FromSeconds(1));
-        _http.Dispose();
-        _stop.Dispose();
-        _wake.Dispose();
+
+        // A thread still inside a database wait is left to finish on its own, with what it uses; quitting does not wait for it.
+        if (_thread.Join(TimeSpan.FromMilliseconds(250)))
+        {
+            _http.Dispose();
+            _stop.Dispose();
+            _wake.Dispose();
+        }
     }
 
     private void Run()

@@ -8,6 +8,8 @@ using Orvo.Platform.Services;
 namespace Orvo.Platform.Tests.Services;
 
 /// <summary>Collectors that answer in ways that must not count as taking the events, or must not cost the game memory.</summary>
+// Loopback collectors pick free ports; side by side they could take the port one of them just probed.
+[Collection("loopback collectors")]
 public sealed class AnalyticsUploadAnswerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-upload-answer").FullName;

@@ -4,6 +4,7 @@ using System.Text.Json;
 using Orvo.Platform.Input;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
+using Xunit.Abstractions;
 
 namespace Orvo.Playtests.Processes;
 
@@ -19,8 +20,13 @@ public sealed class QuitSignalPlaytests : IDisposable
     private const int Lanes = 5;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-signal").FullName;
+    private readonly ITestOutputHelper _output;
 
-    public QuitSignalPlaytests() => InGame.DebugMode.DebugData.Reset();
+    public QuitSignalPlaytests(ITestOutputHelper output)
+    {
+        _output = output;
+        InGame.DebugMode.DebugData.Reset();
+    }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
@@ -41,7 +47,45 @@ public sealed class QuitSignalPlaytests : IDisposable
         Assert.True(lost.Count == 0, $"clears lost after signal {signal}: {string.Join(", ", lost)}");
         Assert.Equal(Rounds, all.Count);
         var quits = all.Select(r => r.QuitSeconds).Order().ToArray();
+        _output.WriteLine($"signal {signal}: {all.Count} rounds, none lost; quit after the signal: median {quits[quits.Length / 2]:0.000} s, slowest {quits[^1]:0.000} s");
         Assert.True(quits[^1] < 2, $"the slowest quit took {quits[^1]:0.000} s (median {quits[quits.Length / 2]:0.000} s)");
+    }
+
+    [WindowTheory]
+    [InlineData(15)]
+    [InlineData(2)]
+    [InlineData(1)]
+    public void InAWindowTooAClearFollowedBySignalIsSavedAndTheEndpointClosed(int signal)
+    {
+        var script = RecordStageOneClear(_dir);
+        var prefs = Path.Combine(_dir, $"window-{signal}.json");
+        using var game = GameProcess.Start("--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"window-{signal}.db"));
+        Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the script should clear stage 1 in the window");
+        game.Signal(signal);
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(10)));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the window took {clock.Elapsed.TotalSeconds:0.00} s to quit");
+        Assert.Equal(1, SavedStage(prefs));
+        var endpoint = Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs);
+        Assert.False(File.Exists(endpoint), "the hand-over socket should be gone");
+        Assert.False(File.Exists(endpoint + ".lock"), "the hand-over lock should be gone");
+    }
+
+    [Fact]
+    public void SigtermAndSighupBackToBackAsAtLogoutStillSave()
+    {
+        var script = RecordStageOneClear(_dir);
+        for (var round = 0; round < 5; round++)
+        {
+            var prefs = Path.Combine(_dir, $"logout-{round}.json");
+            using var game = GameProcess.Start("--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"logout-{round}.db"));
+            Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the script should clear stage 1");
+            game.Signal(15);
+            game.Signal(1);
+            Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(5)));
+            Assert.Equal(1, SavedStage(prefs));
+        }
     }
 
     [Fact]
@@ -74,6 +118,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         var quit = clock.Elapsed.TotalSeconds;
         Assert.True(code == 0, $"round {round}: exit code {code}: {game.Error()}");
         Assert.DoesNotContain(game.Output, l => l.StartsWith("Loaded scene Stage2", StringComparison.Ordinal));
+        Assert.False(File.Exists(Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs)), $"round {round}: the hand-over socket was left behind");
         return (round, SavedStage(prefs), quit);
     }
 
