@@ -7,8 +7,8 @@ namespace Orvo.Platform.Desktop;
 /// <summary>
 /// The scene's render target and the one full-screen pass that copies it into the window, letterboxed: edge
 /// smoothing always, and, when the volume's effects are on, the glow, colour grading and vignette in the same
-/// pass, so every window pixel is paid for once. The glow is gathered in one pass at a quarter of the render size
-/// each way. <see cref="Glow"/> and <see cref="SmoothEdges"/> turn the two costly parts off (quality settings, and
+/// pass, so every window pixel is paid for once. The glow is gathered in that pass too (<see cref="InlineGlow"/>),
+/// or else in one pass at a quarter of the render size each way. <see cref="Glow"/> and <see cref="SmoothEdges"/> turn the two costly parts off (quality settings, and
 /// the benchmark's variants).
 /// </summary>
 internal sealed class PostProcessPass : IDisposable
@@ -18,6 +18,8 @@ internal sealed class PostProcessPass : IDisposable
     private readonly int _glowTexel;
     private readonly int _glowThreshold;
     private readonly int _smooth;
+    private readonly int _inline;
+    private readonly int _threshold;
     private readonly int _glowMap;
     private readonly int _texel;
     private readonly int _effects;
@@ -36,6 +38,8 @@ internal sealed class PostProcessPass : IDisposable
         _glowTexel = Raylib.GetShaderLocation(_glowShader, "uTexel");
         _glowThreshold = Raylib.GetShaderLocation(_glowShader, "uGlowThreshold");
         _smooth = Raylib.GetShaderLocation(_shader, "uSmooth");
+        _inline = Raylib.GetShaderLocation(_shader, "uInlineGlow");
+        _threshold = Raylib.GetShaderLocation(_shader, "uGlowThreshold");
         _glowMap = Raylib.GetShaderLocation(_shader, "uGlowMap");
         _texel = Raylib.GetShaderLocation(_shader, "uTexel");
         _effects = Raylib.GetShaderLocation(_shader, "uEffects");
@@ -51,6 +55,16 @@ internal sealed class PostProcessPass : IDisposable
 
     /// <summary>Whether jagged edges are smoothed as the picture is presented.</summary>
     public bool SmoothEdges { get; set; } = true;
+
+    /// <summary>Copies the target with no shader at all: no smoothing, no effects (the benchmark's floor).</summary>
+    internal bool PlainCopy { get; set; }
+
+    /// <summary>
+    /// Gathers the glow in the present pass itself, from four wide taps of the scene (the default), rather than in
+    /// a quarter-size pass of its own: on the software rasteriser every pass has a fixed setup cost however small
+    /// it is, and the separate pass measured about 0.5 ms dearer per frame.
+    /// </summary>
+    public bool InlineGlow { get; set; } = true;
 
     public int Width => _target.Texture.Width;
 
@@ -79,7 +93,7 @@ internal sealed class PostProcessPass : IDisposable
     /// </summary>
     public void PrepareGlow(PostProcessSettings settings)
     {
-        if (!UsesGlow(settings))
+        if (!UsesGlow(settings) || InlineGlow)
         {
             return;
         }
@@ -97,7 +111,15 @@ internal sealed class PostProcessPass : IDisposable
     /// <summary>Draws the target into the window's letterbox rectangle, edges smoothed, with <paramref name="settings"/> applied.</summary>
     public void Present(Letterbox box, PostProcessSettings settings)
     {
+        if (PlainCopy)
+        {
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(box.X, box.Y, box.Width, box.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            return;
+        }
+
         var effects = !settings.IsNeutral;
+        Raylib.SetShaderValue(_shader, _inline, InlineGlow ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _threshold, settings.GlowThreshold, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _effects, effects ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _vignette, Math.Clamp(settings.Vignette, 0f, 1f), ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_shader, _saturation, settings.Saturation, ShaderUniformDataType.Float);

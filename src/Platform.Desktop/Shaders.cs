@@ -134,6 +134,8 @@ internal static class Shaders
         uniform vec4 colDiffuse;
         uniform vec2 uTexel;
         uniform float uSmooth;
+        uniform float uInlineGlow;
+        uniform float uGlowThreshold;
         uniform float uEffects;
         uniform float uVignette;
         uniform float uSaturation;
@@ -169,7 +171,15 @@ internal static class Shaders
             vec3 col = src;
             if (uEffects > 0.0) {
                 if (uGlowIntensity > 0.0) {
-                    col += texture(uGlowMap, fragTexCoord).rgb * uGlowIntensity;
+                    if (uInlineGlow > 0.0) {
+                        vec3 g = max(texture(texture0, fragTexCoord + vec2(5.0, 5.0) * uTexel).rgb - vec3(uGlowThreshold), vec3(0.0))
+                            + max(texture(texture0, fragTexCoord + vec2(-5.0, 5.0) * uTexel).rgb - vec3(uGlowThreshold), vec3(0.0))
+                            + max(texture(texture0, fragTexCoord + vec2(5.0, -5.0) * uTexel).rgb - vec3(uGlowThreshold), vec3(0.0))
+                            + max(texture(texture0, fragTexCoord + vec2(-5.0, -5.0) * uTexel).rgb - vec3(uGlowThreshold), vec3(0.0));
+                        col += g * 0.25 * uGlowIntensity;
+                    } else {
+                        col += texture(uGlowMap, fragTexCoord).rgb * uGlowIntensity;
+                    }
                 }
                 float l = luma(col);
                 col = mix(vec3(l), col, uSaturation);
