@@ -329,8 +329,8 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Sweeps a continuous body through this step only when it moves far for its thickness: a body moving less
-    /// than half the distance from its thinnest collider's centre to that collider's faces cannot pass through
-    /// anything between two overlap tests. The solver's sweep searches every shape of the body, so a slow
+    /// than half the radius of a ball that fits inside its thinnest collider cannot pass through anything between
+    /// two overlap tests. The solver's sweep searches every shape of the body, so a slow
     /// thousand-piece drawn line that swept each step would pay that search for nothing.
     /// </summary>
     internal void ChooseSweep(RigidBody body, SolverBody solver, float dt)

@@ -129,9 +129,9 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Discrete tests overlaps once per step. Every other mode also sweeps the body through the step, on the steps
-    /// where it moves far for its thickness (more than half the distance from the centre of its thinnest collider
-    /// to that collider's nearest face): slower than that, the step's overlap test already sees every contact, so
-    /// a resting or slow compound body of a thousand pieces costs what a discrete one does.
+    /// where it moves far for its thickness (more than half the radius of a ball that fits inside its thinnest
+    /// collider): slower than that, the step's overlap test already sees every contact, so a resting or slow
+    /// compound body of a thousand pieces costs what a discrete one does.
     /// </summary>
     public CollisionDetectionMode CollisionDetection
     {
@@ -165,7 +165,7 @@ public sealed class RigidBody : Component
 
     internal bool MassDirty { get; set; }
 
-    /// <summary>Metres from its centre to the nearest face of the body's thinnest solid collider.</summary>
+    /// <summary>Metres: the radius of a ball that fits inside the body's thinnest solid collider.</summary>
     internal float Thickness { get; set; } = float.PositiveInfinity;
 
     /// <summary>Metres from the centre of mass to the farthest point of any solid collider that turning moves (at most).</summary>
