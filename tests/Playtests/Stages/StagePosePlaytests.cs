@@ -29,7 +29,8 @@ public sealed class StagePosePlaytests
         game.Harness.Step(StandbyFrames);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120), $"{scene} did not clear; phase {game.Phase}");
+        // A drawing stage clears when its ball reaches the basket, which takes longer than a pose.
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 300), $"{scene} did not clear; phase {game.Phase}");
         AssertLimbsInAreas(game, $"{scene} at the clear");
 
         game.Harness.Step(30);
