@@ -37,6 +37,7 @@ public sealed partial class FullBodyIK
     private HumanoidSkeleton? _prepared;
     private HumanoidSkeleton? _written;
     private readonly bool[] _standing = new bool[6];
+    private readonly Vector3[] _restLegDirection = new Vector3[2];
     private Vector3 _animatedHips;
     private float _hipsCeiling = float.PositiveInfinity;
 
@@ -87,6 +88,18 @@ public sealed partial class FullBodyIK
                 ? Vector3.Transform(skeleton.GetRestLocalPosition((HumanBodyBones)child), _restRelative[i])
                 : skeleton.GetRestLocalPosition((HumanBodyBones)i);
             _restAxis[i] = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        }
+
+        foreach (var limb in HumanoidSkeleton.Limbs)
+        {
+            if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            {
+                // Hip to ankle in the rest pose, in the frame of the bone above the leg.
+                var lower = skeleton.GetRestLocalPosition(limb.Mid);
+                var foot = Vector3.Transform(skeleton.GetRestLocalPosition(limb.End), _restRelative[(int)limb.Mid]);
+                var line = Vector3.Transform(lower + foot, _restRelative[(int)limb.Upper]);
+                _restLegDirection[(int)limb.Goal] = line.LengthSquared() > 1e-12f ? Vector3.Normalize(line) : -Vector3.UnitY;
+            }
         }
 
         _prepared = skeleton;
@@ -414,6 +427,11 @@ public sealed partial class FullBodyIK
         // A little of the world's up in the hint lifts a knee or elbow bent across a limb lying flat, so it never
         // folds down into the floor; along an upright limb it changes nothing.
         var bend = Vector3.Transform(skeleton.GetLocalBendDirection(limb.Goal), _q[_parentOf[upper]]);
+        if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+        {
+            goal = WithinLegSwing(root, goal, Vector3.Transform(_restLegDirection[(int)limb.Goal], _q[_parentOf[upper]]));
+        }
+
         if (float.IsFinite(FloorHeight))
         {
             bend += Vector3.UnitY * 0.3f;
@@ -435,6 +453,29 @@ public sealed partial class FullBodyIK
             _q[end] = footRotation;
             _lr[end] = Quaternion.Normalize(Quaternion.Conjugate(_q[mid]) * footRotation);
         }
+    }
+
+    // A goal beyond the hip's swing is turned back onto the edge of the cone the leg may sweep.
+    private static Vector3 WithinLegSwing(Vector3 hip, Vector3 goal, Vector3 restDirection)
+    {
+        var toGoal = goal - hip;
+        var distance = toGoal.Length();
+        if (distance < 1e-6f)
+        {
+            return goal;
+        }
+
+        var limit = HumanJointLimits.MaxLegSwing * (MathF.PI / 180f);
+        var direction = toGoal / distance;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(direction, restDirection), -1f, 1f));
+        if (angle <= limit)
+        {
+            return goal;
+        }
+
+        var axis = Vector3.Cross(restDirection, direction);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitZ;
+        return hip + (Vector3.Transform(restDirection, Quaternion.CreateFromAxisAngle(axis, limit)) * distance);
     }
 
     // The shortest root-to-end distance the hinge allows: the limb folded to its largest bend.

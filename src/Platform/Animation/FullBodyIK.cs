@@ -16,7 +16,9 @@ namespace Orvo.Platform.Animation;
 /// once it has led (the player has put the head somewhere); before that the head goes where the trunk takes it. With
 /// <see cref="KeepTargetsReachable"/> on, a target transform its bone does not reach is moved onto the bone after the
 /// solve, so a dragged target stays on the surface the limb can reach and what follows the target (a marker, a
-/// judged collider) shows where the limb really is. Targets are kept above <see cref="FloorHeight"/>.
+/// judged collider) shows where the limb really is. Targets are kept above <see cref="FloorHeight"/>, and a foot
+/// target the player is not holding that stands on that floor keeps standing: the hips cannot rise off it, and when
+/// the body is pulled away the foot slides along the floor.
 /// </para>
 /// </summary>
 public sealed partial class FullBodyIK : Component
