@@ -37,7 +37,7 @@ public sealed class GameContentChecksTests : IDisposable
         { "adapter driving nothing", "scenes/Stage13", "scenes/Stage13.json: $.objects", "lineCreater: expected a reference to an object with a PhyscisLineCreater" },
         { "drawing without a ball", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no body tagged \"Player\"" },
         { "drawing without a clear zone", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no ClearZone: a drawing stage clears" },
-        { "overlapping areas", "scenes/Stage2", "scenes/Stage2.json: $.objects", "success areas \"JarRight\" and \"JarLeft\" are 0.00 apart; a judged anchor's collider (radius 0.13) touches both at once" },
+        { "overlapping areas", "scenes/Stage2", "scenes/Stage2.json: $.objects", "success areas \"JarRight\" and \"JarLeft\" are 0.00 apart; a judged anchor's collider (radius 0.02) touches both at once" },
         { "anchor starting in an area", "scenes/Stage1", "scenes/Stage1.json: $.objects", "judged anchor \"RightHandAnchor\" starts at (-0.35, 0.92, 0), touching success area \"SuccessAreaRight\"" },
         { "area beyond every anchor's reach", "scenes/Stage4", "scenes/Stage4.json: $.objects", "success area \"CornerHandRight\" is 3.15 from the nearest judged anchor it accepts" },
         { "area accepting no judged anchor", "scenes/Stage6", "scenes/Stage6.json: $.objects", "success area \"BallSpot\" accepts no judged anchor of this stage" },

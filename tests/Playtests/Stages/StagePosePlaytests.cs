@@ -29,7 +29,9 @@ public sealed class StagePosePlaytests
         game.Harness.Step(StandbyFrames);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120), $"{scene} did not clear; phase {game.Phase}");
+
+        // A drawing stage's ball only sets off once the line is drawn and takes a few seconds to the basket.
+        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 300), $"{scene} did not clear; phase {game.Phase}");
         AssertLimbsInAreas(game, $"{scene} at the clear");
 
         game.Harness.Step(30);

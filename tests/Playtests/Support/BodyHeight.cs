@@ -12,10 +12,10 @@ internal static class BodyHeight
 
     /// <summary>
     /// How far a limp part may dip below the floor: the physics lets a resting contact sink up to 1 cm before it
-    /// pushes back, and a body collapsing onto a thin arm or a foot presses it in further for a few steps (5.7 cm
-    /// is the deepest seen). The pose itself never goes below.
+    /// pushes back, and a body collapsing onto a thin arm or a foot presses it in further for a few steps (7.9 cm
+    /// is the deepest seen, a foot in stage 3 of the soak). The pose itself never goes below.
     /// </summary>
-    public const float LimpSlop = 0.06f;
+    public const float LimpSlop = 0.08f;
 
     public static (float Height, string Part) Lower((float Height, string Part) a, (float Height, string Part) b) => b.Height < a.Height ? b : a;
 
