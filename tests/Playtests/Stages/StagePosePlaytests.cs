@@ -29,7 +29,8 @@ public sealed class StagePosePlaytests
         game.Harness.Step(StandbyFrames);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
-        // A drawing stage clears when its ball reaches the basket, which takes longer than a pose.
+
+        // A drawing stage's ball only sets off once the line is drawn and takes a few seconds to the basket.
         Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 300), $"{scene} did not clear; phase {game.Phase}");
         AssertLimbsInAreas(game, $"{scene} at the clear");
 

@@ -27,18 +27,36 @@ public sealed class MissJadgeArea : Component
     [Inject]
     private readonly IClearJadgeManager _jadgeManager = null!;
 
+    private string? _touchedBy;
+
     protected override void OnTriggerEnter(Collider other)
     {
-        if (failOnContact && (other.Tag != "Player" || !_jadgeManager.IsJudging))
+        if (!failOnContact)
+        {
+            _timeLineManager.SetMissPatterNumber(missPatternNumber);
+        }
+        else if (other.Tag == "Player" && _jadgeManager.IsJudging)
+        {
+            _touchedBy ??= other.Name;
+        }
+    }
+
+    // The failure starts from the frame's update, not from inside the physics step that saw the contact.
+    protected override void OnUpdate()
+    {
+        if (_touchedBy is not { } part)
         {
             return;
         }
 
-        _timeLineManager.SetMissPatterNumber(missPatternNumber);
-        if (failOnContact)
+        _touchedBy = null;
+        if (!_jadgeManager.IsJudging)
         {
-            Engine.Log.Info($"Hazard {Name} touched by {other.Name}");
-            _playingTimer.ForceTimeUp();
+            return;
         }
+
+        Engine.Log.Info($"Hazard {Name} touched by {part}");
+        _timeLineManager.SetMissPatterNumber(missPatternNumber);
+        _playingTimer.ForceTimeUp();
     }
 }
