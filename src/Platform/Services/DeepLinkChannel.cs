@@ -431,15 +431,13 @@ public sealed class DeepLinkChannel : IDisposable
                 return;
             }
 
-            if (length == 0)
-            {
-                inbox.NoteHandOver();
-            }
-            else if (!inbox.Post(url))
+            if (length > 0 && !inbox.Post(url))
             {
                 await RefuseAsync(stream, "refused the link", limit.Token).ConfigureAwait(false);
                 return;
             }
+
+            inbox.NoteHandOver();
 
             await stream.WriteAsync(new[] { Ack }, limit.Token).ConfigureAwait(false);
             await stream.FlushAsync(limit.Token).ConfigureAwait(false);
