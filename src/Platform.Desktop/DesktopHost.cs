@@ -88,8 +88,21 @@ public static class DesktopHost
         var targetFps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
         long frames = 0;
+        var handOvers = engine.DeepLinks.HandOverCount;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            // Starting the game again brings this window forward instead of opening a second one.
+            if (engine.DeepLinks.HandOverCount != handOvers)
+            {
+                handOvers = engine.DeepLinks.HandOverCount;
+                if (Raylib.IsWindowMinimized())
+                {
+                    Raylib.RestoreWindow();
+                }
+
+                Raylib.SetWindowFocused();
+            }
+
             var wanted = options.Uncapped ? 0 : Math.Max(engine.Clock.TargetFrameRate, 0);
             if (wanted != targetFps)
             {

@@ -8,7 +8,7 @@ namespace Orvo.Platform.Services;
 /// The background half of the custom-event store: opens the database on its own thread (so a locked or unreadable
 /// file never holds up the frame thread), then takes events off an in-memory queue and commits them in batches, one
 /// transaction per batch. A database that cannot be opened or written is reported once and retried with back-off;
-/// its events stay queued (at most <see cref="MaxQueued"/>), never dropped while the run goes on.
+/// its events stay queued, never dropped while the run goes on; while it fails, at most <see cref="MaxQueued"/> wait.
 /// </summary>
 internal sealed class AnalyticsWriter
 {
@@ -29,6 +29,7 @@ internal sealed class AnalyticsWriter
     private long _enqueued;
     private long _committed;
     private volatile bool _stopping;
+    private volatile bool _failing;
     private bool _stopped;
     private bool _openTried;
 
@@ -58,10 +59,16 @@ internal sealed class AnalyticsWriter
     /// <summary>Events waiting to be committed.</summary>
     public long Backlog => EnqueuedCount - CommittedCount;
 
-    /// <summary>Queues one event; false when <see cref="MaxQueued"/> events are already waiting.</summary>
+    /// <summary>True while the database cannot be opened or written; cleared by the next commit.</summary>
+    public bool IsFailing => _failing;
+
+    /// <summary>
+    /// Queues one event; false when the database is not taking events and <see cref="MaxQueued"/> are already
+    /// waiting. A database that takes events is never refused one: the writer keeps up with the game.
+    /// </summary>
     public bool TryEnqueue(in PendingEvent e)
     {
-        if (Backlog >= MaxQueued)
+        if (_failing && Backlog >= MaxQueued)
         {
             return false;
         }
@@ -169,10 +176,12 @@ internal sealed class AnalyticsWriter
                     }
 
                     failures = 0;
+                    _failing = false;
                 }
                 catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
                 {
                     failures++;
+                    _failing = true;
                     CloseConnection();
                     var waiting = batch.Count + _queue.Count;
                     if (failures == 1)

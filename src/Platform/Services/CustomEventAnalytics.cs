@@ -28,7 +28,7 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <summary>Longest event name accepted.</summary>
     public const int MaxNameLength = 256;
 
-    /// <summary>Most events held in memory while the database cannot take them.</summary>
+    /// <summary>Most events held in memory while the database cannot take them (a healthy one is never refused an event).</summary>
     public const int MaxQueuedEvents = AnalyticsWriter.MaxQueued;
 
     private static readonly TimeSpan DefaultFlushTimeout = TimeSpan.FromSeconds(30);

@@ -182,6 +182,9 @@ public sealed class DeepLinkChannel : IDisposable
                 }
 
                 _serving = Task.Run(() => ServeSocketAsync(_listener!, inbox, _stop.Token));
+
+                // A process ended at once (a second signal) still takes its socket and lock file with it.
+                AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
             }
         }
         catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
@@ -202,6 +205,7 @@ public sealed class DeepLinkChannel : IDisposable
         }
 
         _disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _stop.Cancel();
         _listener?.Dispose();
         if (_listener is not null && !OperatingSystem.IsWindows())
@@ -212,6 +216,12 @@ public sealed class DeepLinkChannel : IDisposable
         // The socket goes before the lock, so the next owner never finds a live-looking one of ours.
         _ownerLock?.Dispose();
         _stop.Dispose();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        TryDelete(Endpoint);
+        _ownerLock?.Dispose();
     }
 
     private static string EndpointIn(string appName, string name)
@@ -431,15 +441,13 @@ public sealed class DeepLinkChannel : IDisposable
                 return;
             }
 
-            if (length == 0)
-            {
-                inbox.NoteHandOver();
-            }
-            else if (!inbox.Post(url))
+            if (length > 0 && !inbox.Post(url))
             {
                 await RefuseAsync(stream, "refused the link", limit.Token).ConfigureAwait(false);
                 return;
             }
+
+            inbox.NoteHandOver();
 
             await stream.WriteAsync(new[] { Ack }, limit.Token).ConfigureAwait(false);
             await stream.FlushAsync(limit.Token).ConfigureAwait(false);

@@ -30,7 +30,7 @@ public sealed class DeepLinkInbox
 
     public bool HasReceiver => _receiver is not null;
 
-    /// <summary>Starts of the game handed over to this one without a link, so far.</summary>
+    /// <summary>Later starts of the game handed over to this one (with or without a link), so far.</summary>
     public int HandOverCount => Volatile.Read(ref _handOvers);
 
     /// <summary>Queues <paramref name="url"/> for delivery; safe from any thread. False (with a warning) for a link over <see cref="MaxLinkBytes"/>.</summary>
@@ -47,7 +47,7 @@ public sealed class DeepLinkInbox
         return true;
     }
 
-    /// <summary>Notes a second start of the game handed over to this one without a link; safe from any thread.</summary>
+    /// <summary>Notes a later start of the game handed over to this one; safe from any thread.</summary>
     public void NoteHandOver()
     {
         Interlocked.Increment(ref _handOvers);

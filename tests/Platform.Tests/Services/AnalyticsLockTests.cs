@@ -90,7 +90,11 @@ public sealed class AnalyticsLockTests : IDisposable
         var sink = new MemoryLogSink();
         log.AddSink(sink);
         using var analytics = CustomEventAnalytics.Open(path, log, () => 0);
-        for (var i = 0; i < CustomEventAnalytics.MaxQueuedEvents; i++)
+
+        // Once the store has found the database locked, it holds a bounded number of events for it.
+        Assert.Equal(AnalyticsResult.Ok, analytics.CustomEvent("e", null));
+        Assert.False(analytics.Flush(TimeSpan.FromMilliseconds(1500)));
+        for (var i = 1; i < CustomEventAnalytics.MaxQueuedEvents; i++)
         {
             Assert.Equal(AnalyticsResult.Ok, analytics.CustomEvent("e", null));
         }

@@ -103,6 +103,18 @@ public sealed class AnalyticsReportTests : IDisposable
         }
 
         Assert.StartsWith(other + ": not a readable analytics database", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(other)).Message);
+
+        // A table made without the game's NOT NULL columns, holding a row with no parameters at all.
+        var loose = Path.Combine(_dir, "loose.db");
+        using (var connection = new SqliteConnection($"Data Source={loose};Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT, params_json TEXT); INSERT INTO events (name, params_json) VALUES ('game_start', NULL);";
+            create.ExecuteNonQuery();
+        }
+
+        Assert.Equal($"{loose}: events row 1 (game_start): params_json: expected JSON text, found null", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(loose)).Message);
     }
 
     private string Fill(params (string Name, string Json)[] events)

@@ -93,8 +93,9 @@ public sealed class QuitSignalPlaytests : IDisposable
     {
         // The analytics store held locked by another process keeps the first quit waiting for its drain.
         var db = Path.Combine(_dir, "stuck.db");
+        var prefs = Path.Combine(_dir, "stuck.json");
         using var holder = AnalyticsLockPlaytests.HoldExclusively(db);
-        using var game = GameProcess.Start("--headless", "--realtime", "--prefs", Path.Combine(_dir, "stuck.json"), "--analytics", db, "--log", "-");
+        using var game = GameProcess.Start("--headless", "--realtime", "--prefs", prefs, "--analytics", db, "--log", "-");
         Assert.True(game.WaitForLine(l => l.StartsWith("Loaded scene Stage1", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game should reach stage 1");
         game.Signal(15);
         Thread.Sleep(100);
@@ -103,6 +104,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(5));
         Assert.Equal(143, code);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the second signal took {clock.Elapsed.TotalSeconds:0.00} s to end the game");
+        Assert.False(File.Exists(Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs)), "even a process ended at once takes its socket with it");
     }
 
     private (int Round, int Saved, double QuitSeconds) Round(int signal, int round, string script, int delayMs)
