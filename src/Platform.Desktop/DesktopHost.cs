@@ -65,6 +65,7 @@ public static class DesktopHost
             }
 
             using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
+            frame.Post.SmoothEdges = options.SmoothEdges;
             using var sound = new RaylibSoundOutput(engine.Log);
             engine.Sound.UseOutput(sound);
             engine.Ui.UseTextInput(new RaylibTextInput());

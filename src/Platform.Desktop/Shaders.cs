@@ -148,10 +148,10 @@ internal static class Shaders
             if (uSmooth <= 0.0) {
                 return m;
             }
-            vec3 nw = texture(texture0, uv + vec2(-0.5, -0.5) * uTexel).rgb;
-            vec3 ne = texture(texture0, uv + vec2(0.5, -0.5) * uTexel).rgb;
-            vec3 sw = texture(texture0, uv + vec2(-0.5, 0.5) * uTexel).rgb;
-            vec3 se = texture(texture0, uv + vec2(0.5, 0.5) * uTexel).rgb;
+            vec3 nw = texture(texture0, uv + vec2(-1.0, -1.0) * uTexel).rgb;
+            vec3 ne = texture(texture0, uv + vec2(1.0, -1.0) * uTexel).rgb;
+            vec3 sw = texture(texture0, uv + vec2(-1.0, 1.0) * uTexel).rgb;
+            vec3 se = texture(texture0, uv + vec2(1.0, 1.0) * uTexel).rgb;
             float lm = luma(m), lnw = luma(nw), lne = luma(ne), lsw = luma(sw), lse = luma(se);
             float lo = min(lm, min(min(lnw, lne), min(lsw, lse)));
             float hi = max(lm, max(max(lnw, lne), max(lsw, lse)));
@@ -160,7 +160,7 @@ internal static class Shaders
             }
             vec2 dir = vec2(-((lnw + lne) - (lsw + lse)), (lnw + lsw) - (lne + lse));
             float reduce = max((lnw + lne + lsw + lse) * 0.03125, 0.0078125);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-4.0), vec2(4.0)) * uTexel;
+            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), vec2(-8.0), vec2(8.0)) * uTexel;
             vec3 a = 0.5 * (texture(texture0, uv - dir * 0.1666667).rgb + texture(texture0, uv + dir * 0.1666667).rgb);
             vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
             float lb = luma(b);
