@@ -4,14 +4,15 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.Dynamics.Constraints;
 using Orvo.Platform.Animation;
+
 using SolverBody = Jitter2.Dynamics.RigidBody;
 
 namespace Orvo.Bench.Frames;
 
 /// <summary>
 /// The peer of <see cref="RagdollLayerScenario"/> on a bare solver world: the same capsules, masses, switched-off
-/// joints and floor, the same solver settings, kept awake, and each step driven by velocity onto the same recorded
-/// moving pose, the way the engine's ragdoll drives its bodies.
+/// joints, collision mode and floor, the same solver settings, kept awake, and each step driven by velocity onto the
+/// same recorded moving pose, the way the engine's ragdoll drives its bodies.
 /// </summary>
 public sealed class RagdollBareScenario(RagdollLayerScenario source) : FrameScenario
 {
@@ -43,6 +44,9 @@ public sealed class RagdollBareScenario(RagdollLayerScenario source) : FrameScen
             body.AddShape(new CapsuleShape(radius, MathF.Max(0.01f, part.Collider.Height - (2f * radius))));
             body.SetMassInertia(part.Body.Mass);
             body.AffectedByGravity = false;
+
+            // A continuous part is the solver's continuous body here (swept every step; our layer sweeps it only when fast).
+            body.EnableCcd = part.Body.CollisionDetection != Orvo.Platform.Physics.CollisionDetectionMode.Discrete;
             body.Tag = part;
             _bodies[i] = body;
             _centers[i] = part.Body.CenterOfMass;

@@ -10,7 +10,7 @@ namespace Orvo.Platform.Physics;
 /// </summary>
 internal sealed class ColliderShape : TransformedShape, IColliderShape
 {
-    public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 objectOffset, Quaternion objectRotation, Vector3[]? faceNormals = null)
+    public ColliderShape(Collider collider, RigidBodyShape inner, Vector3 objectOffset, Quaternion objectRotation, float innerRadius = float.NaN)
         : base(inner, objectOffset, JMatrix.CreateFromQuaternion(objectRotation))
     {
         Collider = collider;
@@ -22,7 +22,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
 
         // The solver reports inertia about the shape's origin; keep it about the shape's own centre of mass.
         InnerInertia = MassProperties.ShiftFrom(MassProperties.ToMatrix(inertia), mass, com);
-        InnerRadius = ShapeThickness.InnerRadius(inner, faceNormals);
+        InnerRadius = float.IsNaN(innerRadius) ? ShapeThickness.InnerRadius(inner) : innerRadius;
         Reach = ShapeThickness.Reach(inner, com);
     }
 

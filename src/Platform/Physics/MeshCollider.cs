@@ -50,33 +50,8 @@ public sealed class MeshCollider : Collider
             points[i] = mesh.Vertices[i] * scale;
         }
 
-        parts.Add(new ShapePart(new PointCloudShape(points), Vector3.Zero, Quaternion.Identity, FaceNormals(mesh, scale)));
-    }
-
-    /// <summary>The normals of the mesh's triangles: for a convex mesh, the directions across which its hull is thinnest.</summary>
-    private static Vector3[]? FaceNormals(Mesh mesh, Vector3 scale)
-    {
-        var triangles = mesh.Triangles;
-        if (triangles.Length < 3)
-        {
-            return null;
-        }
-
-        var normals = new Vector3[triangles.Length / 3];
-        for (var i = 0; i < normals.Length; i++)
-        {
-            if ((uint)triangles[3 * i] >= (uint)mesh.Vertices.Length || (uint)triangles[(3 * i) + 1] >= (uint)mesh.Vertices.Length || (uint)triangles[(3 * i) + 2] >= (uint)mesh.Vertices.Length)
-            {
-                continue;
-            }
-
-            var a = mesh.Vertices[triangles[3 * i]] * scale;
-            var b = mesh.Vertices[triangles[(3 * i) + 1]] * scale;
-            var c = mesh.Vertices[triangles[(3 * i) + 2]] * scale;
-            normals[i] = Vector3.Cross(b - a, c - a);
-        }
-
-        return normals;
+        var hull = new PointCloudShape(points);
+        parts.Add(new ShapePart(hull, Vector3.Zero, Quaternion.Identity, ShapeThickness.HullInnerRadius(hull, mesh, scale)));
     }
 
     internal override TriangleMesh? BuildTriangleMesh(Vector3 scale)

@@ -514,7 +514,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation), part.FaceNormals));
+            collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation), part.InnerRadius));
         }
 
         _parts.Clear();

@@ -1,24 +1,26 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using Orvo.Platform.Rendering;
 
 namespace Orvo.Platform.Physics;
 
 /// <summary>
-/// How thick a convex shape is (the radius of a ball that fits inside it), and how far it reaches from its centre. A body that moves less than its thickness in one step cannot pass
-/// through anything without the step's overlap test seeing the two meet.
+/// How thick a convex shape is (the radius of a ball that fits inside it), and how far it reaches from its centre.
+/// A body that moves less than its thickness in one step cannot pass through anything without the step's overlap
+/// test seeing the two meet.
 /// </summary>
 internal static class ShapeThickness
 {
-    /// <summary>The 26 directions of a cube's faces, edges and corners, for shapes without face normals of their own.</summary>
+    /// <summary>The 26 directions of a cube's faces, edges and corners.</summary>
     private static readonly Vector3[] Probes = BuildProbes();
 
     /// <summary>
-    /// The radius of a ball inside the shape: exact for spheres, capsules and boxes (about their centre); for a hull,
-    /// about the mean of its extreme points (the hull's centre of mass can be centimetres off for a hull built far
-    /// from the origin, so it is not used), exact for that point when the hull's face normals are given.
+    /// The radius of a ball inside the shape: exact for spheres, capsules and boxes (about their centre). For any
+    /// other shape, an estimate about the mean of its extreme points, from 26 directions; see
+    /// <see cref="HullInnerRadius"/> for a hull whose faces are known.
     /// </summary>
-    public static float InnerRadius(RigidBodyShape shape, Vector3[]? faceNormals)
+    public static float InnerRadius(RigidBodyShape shape)
     {
         switch (shape)
         {
@@ -31,29 +33,35 @@ internal static class ShapeThickness
                 return MathF.Min(size.X, MathF.Min(size.Y, size.Z)) / 2;
         }
 
-        var center = Vector3.Zero;
-        foreach (var direction in Probes)
-        {
-            center += SupportPoint(shape, direction);
-        }
+        return MathF.Max(0f, ProbeRadius(shape, ProbeCenter(shape)));
+    }
 
-        center /= Probes.Length;
-        var radius = float.PositiveInfinity;
-        foreach (var direction in Probes)
+    /// <summary>
+    /// The radius of a ball inside the hull of <paramref name="mesh"/> (scaled by <paramref name="scale"/>), about the
+    /// mean of its extreme points (the hull's centre of mass can be centimetres off for a hull built far from the
+    /// origin, so it is not used): exact for that point when the mesh is convex, its faces being the hull's.
+    /// </summary>
+    public static float HullInnerRadius(RigidBodyShape hull, Mesh mesh, Vector3 scale)
+    {
+        var center = ProbeCenter(hull);
+        var radius = ProbeRadius(hull, center);
+        var vertices = mesh.Vertices;
+        var triangles = mesh.Triangles;
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
         {
-            radius = MathF.Min(radius, Support(shape, center, direction));
-        }
-
-        if (faceNormals is not null)
-        {
-            foreach (var normal in faceNormals)
+            if ((uint)triangles[i] >= (uint)vertices.Length || (uint)triangles[i + 1] >= (uint)vertices.Length || (uint)triangles[i + 2] >= (uint)vertices.Length)
             {
-                // Either winding: a face's normal may point in or out.
-                if (normal.LengthSquared() > 1e-12f)
-                {
-                    var unit = Vector3.Normalize(normal);
-                    radius = MathF.Min(radius, MathF.Min(Support(shape, center, unit), Support(shape, center, -unit)));
-                }
+                continue;
+            }
+
+            var a = vertices[triangles[i]] * scale;
+            var normal = Vector3.Cross((vertices[triangles[i + 1]] * scale) - a, (vertices[triangles[i + 2]] * scale) - a);
+
+            // Either winding: a face's normal may point in or out.
+            if (normal.LengthSquared() > 1e-12f)
+            {
+                var unit = Vector3.Normalize(normal);
+                radius = MathF.Min(radius, MathF.Min(Support(hull, center, unit), Support(hull, center, -unit)));
             }
         }
 
@@ -66,6 +74,28 @@ internal static class ShapeThickness
         shape.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
         var far = Vector3.Max(Vector3.Abs((Vector3)box.Min - center), Vector3.Abs((Vector3)box.Max - center));
         return far.Length();
+    }
+
+    private static Vector3 ProbeCenter(RigidBodyShape shape)
+    {
+        var center = Vector3.Zero;
+        foreach (var direction in Probes)
+        {
+            center += SupportPoint(shape, direction);
+        }
+
+        return center / Probes.Length;
+    }
+
+    private static float ProbeRadius(RigidBodyShape shape, Vector3 center)
+    {
+        var radius = float.PositiveInfinity;
+        foreach (var direction in Probes)
+        {
+            radius = MathF.Min(radius, Support(shape, center, direction));
+        }
+
+        return radius;
     }
 
     private static float Support(RigidBodyShape shape, Vector3 center, Vector3 direction) => Vector3.Dot(SupportPoint(shape, direction) - center, direction);
