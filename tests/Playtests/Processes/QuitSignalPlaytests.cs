@@ -89,6 +89,20 @@ public sealed class QuitSignalPlaytests : IDisposable
     }
 
     [Fact]
+    public void AClosedStandardInputQuitsAndSavesAsASignalDoes()
+    {
+        // What keeps a game started by a test (or a supervisor) from outliving it.
+        var script = RecordStageOneClear(_dir);
+        var prefs = Path.Combine(_dir, "stdin.json");
+        using var game = GameProcess.Start("--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, "stdin.db"));
+        Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the script should clear stage 1");
+        game.CloseInput();
+        Assert.Equal(0, game.WaitForExit(TimeSpan.FromSeconds(5)));
+        Assert.Equal(1, SavedStage(prefs));
+        Assert.Contains("Quit: standard input closed", game.Output);
+    }
+
+    [Fact]
     public void ASecondSignalEndsTheRunAtOnce()
     {
         // The analytics store held locked by another process keeps the first quit waiting for its drain.
