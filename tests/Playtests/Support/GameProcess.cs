@@ -37,6 +37,8 @@ internal sealed class GameProcess : IDisposable
     /// <summary>Every line written to standard output so far.</summary>
     public IReadOnlyList<string> Output => [.. _all];
 
+    private const string SignalResettingEnv = "/usr/bin/env";
+
     /// <summary>Starts <c>Orvo.dll</c> (built beside the tests) with <paramref name="args"/>.</summary>
     public static GameProcess Start(params string[] args)
     {
@@ -49,6 +51,17 @@ internal sealed class GameProcess : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+
+        // A test run started in the background by a shell inherits an ignored SIGINT, and a game respects an ignored
+        // signal as any program does; the children get the default handling back so the signal tests see a player's
+        // terminal. env replaces itself with the game, so the process id stays the game's.
+        if (OperatingSystem.IsLinux() && File.Exists(SignalResettingEnv))
+        {
+            start.FileName = SignalResettingEnv;
+            start.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+            start.ArgumentList.Add("dotnet");
+        }
+
         start.ArgumentList.Add(dll);
         start.ArgumentList.Add("--quit-on-stdin-close");
         foreach (var arg in args)
