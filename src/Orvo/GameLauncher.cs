@@ -88,7 +88,14 @@ internal sealed class GameLauncher : IDisposable
         }
 
         // Headless runs measure text with the fonts the window draws, so both break lines alike.
-        Engine.Ui.TextMeasurer = FontTextMeasurer.Load(Content.Folder.FontsPath);
+        if (FindFonts(Content.Folder) is { } fonts)
+        {
+            Engine.Ui.TextMeasurer = FontTextMeasurer.Load(fonts);
+        }
+        else
+        {
+            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
+        }
     }
 
     public LaunchOptions Options { get; }
@@ -105,6 +112,26 @@ internal sealed class GameLauncher : IDisposable
     private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 
     public static ContentSet LoadContent(string? contentPath) => GameComposition.LoadContent(contentPath);
+
+    // A content folder of its own may leave the fonts out; the game's shipped ones stand in.
+    private static string? FindFonts(ContentFolder content)
+    {
+        static bool Has(string folder) => File.Exists(Path.Combine(folder, FontTextMeasurer.LatinFileName)) && File.Exists(Path.Combine(folder, FontTextMeasurer.JapaneseFileName));
+        if (Has(content.FontsPath))
+        {
+            return content.FontsPath;
+        }
+
+        try
+        {
+            var shipped = ContentFolder.Find().FontsPath;
+            return Has(shipped) ? shipped : null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
 
     public static string AppVersion() =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";

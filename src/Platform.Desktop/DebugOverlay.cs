@@ -43,7 +43,7 @@ internal sealed class DebugOverlay(bool visible)
         var median = sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000.0;
         var worst = sorted.Length == 0 ? 0 : sorted[^1] * 1000.0;
         var fps = median > 0 ? 1000.0 / median : 0;
-        var passes = string.Join("  ", Enum.GetValues<FramePass>().Select(p => $"{p.ToString().ToLowerInvariant()} {PassMedian(p):0.00}"));
+        var passes = string.Join("  ", Enum.GetValues<FramePass>().Select(p => FormattableString.Invariant($"{p.ToString().ToLowerInvariant()} {PassMedian(p):0.00}")));
         return string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{median:0.0} ms  {fps:0} fps\nworst {worst:0.0} ms\n{drawCalls} draws  {renderWidth}x{renderHeight}\n{passes} ms");
     }
 

@@ -29,6 +29,8 @@ public sealed class Label : Graphic
     private bool _parsedRich;
     private string _plain = "";
     private LayoutKey _layoutKey;
+    private PreferredKey _preferredKey;
+    private float _preferredHeight;
 
     /// <summary>The text without markup.</summary>
     public string PlainText
@@ -132,6 +134,13 @@ public sealed class Label : Graphic
     {
         EnsureParsed();
         var scale = RectTransform.ScreenScale.Y;
+        var key = new PreferredKey(_parsedText, _parsedRich, widthPixels, scale, FontSize, Engine.Ui.TextMeasurer);
+        if (key == _preferredKey)
+        {
+            return _preferredHeight;
+        }
+
+        _preferredKey = key;
         Measure(scale, Engine.Ui.TextMeasurer);
         BreakLines(widthPixels, scale, Engine.Ui.TextMeasurer);
         var total = 0f;
@@ -142,6 +151,7 @@ public sealed class Label : Graphic
 
         // The cached layout was made from other lines; make it again when next asked.
         _layoutKey = default;
+        _preferredHeight = total;
         return total;
     }
 
@@ -292,6 +302,8 @@ public sealed class Label : Graphic
 
         return hint < _runs.Count ? _runs[hint] : new TextRun(index, 1, false, false, null, 0f, -1);
     }
+
+    private readonly record struct PreferredKey(string? Text, bool Rich, float Width, float Scale, float FontSize, ITextMeasurer? Measurer);
 
     private readonly record struct LayoutKey(string? Text, bool Rich, UiRect Rect, float Scale, float FontSize, TextAlignment Alignment, Color Color, ITextMeasurer? Measurer);
 }

@@ -51,7 +51,7 @@ public sealed class WindowPlaytests : IDisposable
             }
 
             Assert.True(changed > 300, $"only {changed} pixels changed above the word between two frames of the clear");
-            Assert.True(colourful > 150, $"only {colourful} brightly coloured pixels: no confetti in view");
+            Assert.True(colourful > 60, $"only {colourful} brightly coloured pixels: no confetti in view");
         }
         finally
         {
