@@ -15,31 +15,53 @@ public sealed partial class AnalyticsReport
 {
     private static readonly string[] EventNames = ["game_start", "level_start", "game_end", "level_complete"];
 
-    private AnalyticsReport(string source, IReadOnlyList<AnalyticsStageRow> stages)
+    private AnalyticsReport(string source, IReadOnlyList<AnalyticsStageRow> stages, double? medianPlaySeconds)
     {
         Source = source;
         Stages = stages;
+        MedianPlaySeconds = medianPlaySeconds;
     }
 
-    /// <summary>The database the report was read from.</summary>
+    /// <summary>The database (or databases) the report was read from.</summary>
     public string Source { get; }
 
     /// <summary>One row per stage number seen, in ascending order.</summary>
     public IReadOnlyList<AnalyticsStageRow> Stages { get; }
 
+    /// <summary>The median play time, in seconds, over the cleared plays of every stage; null without any.</summary>
+    public double? MedianPlaySeconds { get; }
+
     /// <summary>
     /// Reads the events of <paramref name="path"/> (opened read-only). A missing file, a file without the events
-    /// table or an event whose stage parameter is not an integer throws an <see cref="InvalidDataException"/>
-    /// (or <see cref="FileNotFoundException"/>) with one line naming the file, the row and the field.
+    /// table, an event whose stage parameter is not an integer or a play or clear whose recorded time is not an
+    /// ISO 8601 time throws an <see cref="InvalidDataException"/> (or <see cref="FileNotFoundException"/>) with one
+    /// line naming the file, the row and the field.
     /// </summary>
-    public static AnalyticsReport FromDatabase(string path)
+    public static AnalyticsReport FromDatabase(string path) => FromDatabases([path]);
+
+    /// <summary>
+    /// One report over the events of several stores (devices), as the server computes it over their uploads: run ids
+    /// are unique across devices, so a run's plays and clears are all in one store.
+    /// </summary>
+    public static AnalyticsReport FromDatabases(IReadOnlyList<string> paths)
     {
-        var counts = new SortedDictionary<int, int[]>();
+        var tally = new AnalyticsTally();
+        foreach (var path in paths)
+        {
+            Read(path, tally);
+        }
+
+        var (rows, median) = tally.Build();
+        return new AnalyticsReport(string.Join(", ", paths), rows, median);
+    }
+
+    private static void Read(string path, AnalyticsTally tally)
+    {
         try
         {
             using var connection = AnalyticsDatabase.OpenReadOnly(path);
             using var command = connection.CreateCommand();
-            command.CommandText = "SELECT id, name, params_json FROM events WHERE name IN ($a, $b, $c, $d) ORDER BY id";
+            command.CommandText = "SELECT id, name, params_json, run_id, seq, recorded_utc FROM events WHERE name IN ($a, $b, $c, $d) ORDER BY id";
             for (var i = 0; i < EventNames.Length; i++)
             {
                 command.Parameters.AddWithValue("$" + (char)('a' + i), EventNames[i]);
@@ -58,12 +80,17 @@ public sealed partial class AnalyticsReport
                 }
 
                 var stage = StageOf(path, id, name, field, reader.GetString(2));
-                if (!counts.TryGetValue(stage, out var row))
+                tally.Count(stage, column);
+                if (column is 0 or 2)
                 {
-                    counts[stage] = row = new int[4];
-                }
+                    var recorded = reader.IsDBNull(5) ? null : reader.GetValue(5) as string;
+                    if (recorded is null || !AnalyticsTally.RecordedTicks(recorded, out var ticks))
+                    {
+                        throw new InvalidDataException($"{path}: events row {id} ({name}): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z");
+                    }
 
-                row[column]++;
+                    tally.Play(reader.GetString(3), reader.GetInt64(4), isClear: column == 2, stage, ticks);
+                }
             }
         }
         catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
@@ -74,24 +101,30 @@ public sealed partial class AnalyticsReport
         {
             throw new InvalidDataException($"{path}: not a readable analytics database ({e.Message})", e);
         }
-
-        return new AnalyticsReport(path, counts.Select(p => new AnalyticsStageRow(p.Key, p.Value[0], p.Value[1], p.Value[2], p.Value[3])).ToList());
     }
 
-    /// <summary>A fixed-width text table with a header, one line per stage and a total line.</summary>
+    /// <summary>
+    /// A fixed-width text table with a header, one line per stage and a total line. The furthest stage any run played
+    /// shows "last" as its drop-off: no run was seen past it, so every run that reached it counts as ending there.
+    /// </summary>
     public string ToTable()
     {
         var text = new StringBuilder();
-        text.Append(CultureInfo.InvariantCulture, $"{"stage",5}  {"plays",6}  {"first plays",11}  {"clears",6}  {"first clears",12}  {"clear rate",10}\n");
+        text.Append(CultureInfo.InvariantCulture, $"{"stage",5}  {"plays",6}  {"first plays",11}  {"clears",6}  {"first clears",12}  {"clear rate",10}  {"misses",6}  {"median play",11}  {"drop-off",8}\n");
+        var last = LastStageSeen;
         foreach (var row in Stages)
         {
-            AppendRow(text, row.StageNumber.ToString(CultureInfo.InvariantCulture), row);
+            AppendRow(text, row.StageNumber.ToString(CultureInfo.InvariantCulture), row, Seconds(row.MedianPlaySeconds), row.StageNumber == last ? "last" : Percent(row.DropOff));
         }
 
-        var total = new AnalyticsStageRow(0, Stages.Sum(r => r.Plays), Stages.Sum(r => r.FirstPlays), Stages.Sum(r => r.Clears), Stages.Sum(r => r.FirstClears));
-        AppendRow(text, "total", total);
+        var total = new AnalyticsStageRow(
+            0, Stages.Sum(r => r.Plays), Stages.Sum(r => r.FirstPlays), Stages.Sum(r => r.Clears), Stages.Sum(r => r.FirstClears), Stages.Sum(r => r.Misses), MedianPlaySeconds, 0, 0);
+        AppendRow(text, "total", total, Seconds(MedianPlaySeconds), "-");
         return text.ToString();
     }
+
+    /// <summary>The highest stage number any run played, or null without plays.</summary>
+    private int? LastStageSeen => Stages.Where(r => r.Runs > 0).Select(r => (int?)r.StageNumber).Max();
 
     /// <summary>A bar chart: plays and clears side by side for each stage, with the clear rate under each pair.</summary>
     public string ToSvg()
@@ -153,11 +186,16 @@ public sealed partial class AnalyticsReport
         throw new InvalidDataException($"{path}: events row {id} ({name}): params_json.{field}: expected an integer stage number");
     }
 
-    private static void AppendRow(StringBuilder text, string label, AnalyticsStageRow row) =>
-        text.Append(CultureInfo.InvariantCulture, $"{label,5}  {row.Plays,6}  {row.FirstPlays,11}  {row.Clears,6}  {row.FirstClears,12}  {Rate(row),10}\n");
+    private static void AppendRow(StringBuilder text, string label, AnalyticsStageRow row, string median, string dropOff) =>
+        text.Append(CultureInfo.InvariantCulture, $"{label,5}  {row.Plays,6}  {row.FirstPlays,11}  {row.Clears,6}  {row.FirstClears,12}  {Rate(row),10}  {row.Misses,6}  {median,11}  {dropOff,8}\n");
 
-    private static string Rate(AnalyticsStageRow row) =>
-        row.ClearRate is { } rate ? (rate * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "-";
+    private static string Rate(AnalyticsStageRow row) => Percent(row.ClearRate);
+
+    private static string Percent(double? share) =>
+        share is { } value ? (value * 100).ToString("0.0", CultureInfo.InvariantCulture) + "%" : "-";
+
+    private static string Seconds(double? seconds) =>
+        seconds is { } value ? value.ToString("0.0", CultureInfo.InvariantCulture) + " s" : "-";
 
     private static void AppendBar(StringBuilder svg, string what, AnalyticsStageRow row, int x, int value, int max, int baseline, int plotHeight, int width, string colour)
     {
