@@ -126,42 +126,69 @@ public sealed partial class AnalyticsReport
     /// <summary>The highest stage number any run played, or null without plays.</summary>
     private int? LastStageSeen => Stages.Where(r => r.Runs > 0).Select(r => (int?)r.StageNumber).Max();
 
-    /// <summary>A bar chart: plays and clears side by side for each stage, with the clear rate under each pair.</summary>
+    /// <summary>
+    /// A bar chart: plays, clears and misses side by side for each stage, scaled to the largest count, with the clear
+    /// rate, median play time and drop-off written under each group.
+    /// </summary>
     public string ToSvg()
     {
-        const int left = 50, top = 56, plotHeight = 200, groupWidth = 56, bar = 20, bottom = 60;
+        const int left = 80, top = 56, plotHeight = 200, groupWidth = 66, bar = 18, gap = 2, bottom = 78;
+        (string Name, string Colour)[] series = [("plays", "#4a78c2"), ("clears", "#3fa34d"), ("misses", "#d9822b")];
+
         // Wide enough for the title and legend even with a single stage.
-        var width = Math.Max(320, left + (Math.Max(1, Stages.Count) * groupWidth) + 20);
+        var width = Math.Max(340, left + (Math.Max(1, Stages.Count) * groupWidth) + 10);
         var height = top + plotHeight + bottom;
-        var max = Math.Max(1, Stages.Count == 0 ? 0 : Stages.Max(r => Math.Max(r.Plays, r.Clears)));
+        var max = Math.Max(1, Stages.Count == 0 ? 0 : Stages.Max(r => Math.Max(r.Plays, Math.Max(r.Clears, r.Misses))));
         var svg = new StringBuilder();
         svg.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" font-family=\"sans-serif\" font-size=\"11\">\n");
-        svg.Append(CultureInfo.InvariantCulture, $"<title>{Escape("Plays and clears per stage: " + Path.GetFileName(Source))}</title>\n");
+        svg.Append(CultureInfo.InvariantCulture, $"<title>{Escape("Plays, clears and misses per stage: " + Path.GetFileName(Source))}</title>\n");
         svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"0\" y=\"0\" width=\"{width}\" height=\"{height}\" fill=\"#ffffff\"/>\n");
-        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left}\" y=\"16\" font-size=\"13\">Plays and clears per stage</text>\n");
-        svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{left}\" y=\"24\" width=\"10\" height=\"10\" fill=\"#4a78c2\"/><text x=\"{left + 14}\" y=\"33\">plays</text>\n");
-        svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{left + 60}\" y=\"24\" width=\"10\" height=\"10\" fill=\"#3fa34d\"/><text x=\"{left + 74}\" y=\"33\">clears</text>\n");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left}\" y=\"16\" font-size=\"13\">Plays, clears and misses per stage</text>\n");
+        for (var i = 0; i < series.Length; i++)
+        {
+            var x = left + (i * 64);
+            svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{x}\" y=\"24\" width=\"10\" height=\"10\" fill=\"{series[i].Colour}\"/><text x=\"{x + 14}\" y=\"33\">{series[i].Name}</text>\n");
+        }
+
         var baseline = top + plotHeight;
         svg.Append(CultureInfo.InvariantCulture, $"<line x1=\"{left}\" y1=\"{baseline}\" x2=\"{width - 10}\" y2=\"{baseline}\" stroke=\"#333333\"/>\n");
         svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left - 6}\" y=\"{top + 4}\" text-anchor=\"end\">{max}</text>\n");
         svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left - 6}\" y=\"{baseline}\" text-anchor=\"end\">0</text>\n");
+        string[] lines = ["stage", "clear rate", "median play", "drop-off"];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left - 6}\" y=\"{baseline + 16 + (i * 14)}\" text-anchor=\"end\" fill=\"#555555\">{lines[i]}</text>\n");
+        }
+
         if (Stages.Count == 0)
         {
             svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left + 6}\" y=\"{top + (plotHeight / 2)}\">no recorded plays</text>\n");
         }
 
+        var last = LastStageSeen;
         for (var i = 0; i < Stages.Count; i++)
         {
             var row = Stages[i];
             var x = left + (i * groupWidth) + 6;
-            AppendBar(svg, "plays", row, x, row.Plays, max, baseline, plotHeight, bar, "#4a78c2");
-            AppendBar(svg, "clears", row, x + bar + 2, row.Clears, max, baseline, plotHeight, bar, "#3fa34d");
-            var centre = x + bar + 1;
-            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{centre}\" y=\"{baseline + 16}\" text-anchor=\"middle\">{row.StageNumber}</text>\n");
-            svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{centre}\" y=\"{baseline + 30}\" text-anchor=\"middle\" fill=\"#555555\">{Rate(row)}</text>\n");
+            int[] values = [row.Plays, row.Clears, row.Misses];
+            for (var s = 0; s < series.Length; s++)
+            {
+                AppendBar(svg, series[s].Name, row, x + (s * (bar + gap)), values[s], max, baseline, plotHeight, bar, series[s].Colour);
+            }
+
+            var centre = x + ((series.Length * (bar + gap)) - gap) / 2;
+            string[] texts = [
+                row.StageNumber.ToString(CultureInfo.InvariantCulture),
+                Rate(row),
+                Seconds(row.MedianPlaySeconds),
+                row.StageNumber == last ? "last" : Percent(row.DropOff)];
+            for (var t = 0; t < texts.Length; t++)
+            {
+                var colour = t == 0 ? "#000000" : "#555555";
+                svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{centre}\" y=\"{baseline + 16 + (t * 14)}\" text-anchor=\"middle\" fill=\"{colour}\">{Escape(texts[t])}</text>\n");
+            }
         }
 
-        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{left}\" y=\"{height - 8}\" fill=\"#555555\">stage number / clear rate</text>\n");
         svg.Append("</svg>\n");
         return svg.ToString();
     }
@@ -201,7 +228,7 @@ public sealed partial class AnalyticsReport
     {
         var h = (int)Math.Round(value / (double)max * plotHeight);
         svg.Append(CultureInfo.InvariantCulture, $"<rect x=\"{x}\" y=\"{baseline - h}\" width=\"{width}\" height=\"{h}\" fill=\"{colour}\"><title>stage {row.StageNumber} {what}: {value}</title></rect>\n");
-        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{x + (width / 2)}\" y=\"{baseline - h - 3}\" text-anchor=\"middle\">{value}</text>\n");
+        svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{x + (width / 2)}\" y=\"{baseline - h - 3}\" text-anchor=\"middle\" font-size=\"10\">{value}</text>\n");
     }
 
     private static string Escape(string text) => WebUtility.HtmlEncode(text);

@@ -109,7 +109,7 @@ public sealed class AnalyticsReportTests : IDisposable
     }
 
     [Fact]
-    public void SvgHasOneBarPairPerStageScaledToTheLargestCount()
+    public void SvgHasPlaysClearsAndMissesPerStageScaledToTheLargestCountWithTheFiguresUnder()
     {
         var path = Fill(
             ("game_start", """{"stage_no":1}"""),
@@ -122,9 +122,15 @@ public sealed class AnalyticsReportTests : IDisposable
         var doc = System.Xml.Linq.XDocument.Parse(svg);
         var ns = doc.Root!.Name.Namespace;
         var bars = doc.Descendants(ns + "rect").Where(r => r.Element(ns + "title") is not null).ToList();
-        Assert.Equal(["stage 1 plays: 2", "stage 1 clears: 1", "stage 3 plays: 1", "stage 3 clears: 0"], bars.Select(b => b.Element(ns + "title")!.Value));
-        Assert.Equal([200, 100, 100, 0], bars.Select(b => int.Parse(b.Attribute("height")!.Value, System.Globalization.CultureInfo.InvariantCulture)));
-        Assert.Contains(">50.0%<", svg);
+        Assert.Equal(
+            ["stage 1 plays: 2", "stage 1 clears: 1", "stage 1 misses: 1", "stage 3 plays: 1", "stage 3 clears: 0", "stage 3 misses: 1"],
+            bars.Select(b => b.Element(ns + "title")!.Value));
+        Assert.Equal([200, 100, 100, 100, 0, 100], bars.Select(b => int.Parse(b.Attribute("height")!.Value, System.Globalization.CultureInfo.InvariantCulture)));
+
+        // Under each stage: its number, clear rate, median play and drop-off, one line each, centred on its bars.
+        var under = doc.Descendants(ns + "text").Where(t => t.Attribute("text-anchor")?.Value == "middle" && int.Parse(t.Attribute("y")!.Value, System.Globalization.CultureInfo.InvariantCulture) > 256)
+            .GroupBy(t => t.Attribute("x")!.Value).Select(g => g.OrderBy(t => int.Parse(t.Attribute("y")!.Value, System.Globalization.CultureInfo.InvariantCulture)).Select(t => t.Value).ToArray()).ToList();
+        Assert.Equal([["1", "50.0%", "0.0 s", "0.0%"], ["3", "0.0%", "-", "last"]], under);
     }
 
     [Fact]
