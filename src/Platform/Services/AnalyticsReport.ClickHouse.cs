@@ -29,32 +29,50 @@ public sealed partial class AnalyticsReport
             WHERE name IN ('game_start', 'level_start', 'game_end', 'level_complete')
             """;
 
-        var bad = Query(server, source, $"SELECT run_id, seq, name, valid FROM ({events}) WHERE NOT (valid AND time_valid) ORDER BY run_id, seq LIMIT 1 FORMAT TabSeparated");
-        if (bad.Count > 0)
+        // The plays query runs beside the counting one; it reads malformed stages as 0 rather than failing, since
+        // the counting query finds them and the report then stops naming the first one.
+        var plays = Task.Run(() => QueryText(server, source, PlaysQuery(events)));
+        List<string[]> counts;
+        try
         {
-            var row = bad[0];
-            throw new InvalidDataException(row[3] == "1"
-                ? $"{source}: event run {row[0]} seq {row[1]} ({row[2]}): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z"
-                : $"{source}: event run {row[0]} seq {row[1]} ({row[2]}): params_json.{(row[2] is "game_start" or "game_end" ? "stage_no" : "level_index")}: expected an integer stage number");
+            counts = Query(server, source, $"""
+                SELECT toInt32OrZero(raw) AS stage,
+                    countIf(name = 'game_start'), countIf(name = 'level_start'), countIf(name = 'game_end'), countIf(name = 'level_complete'),
+                    countIf(NOT (valid AND time_valid))
+                FROM ({events})
+                GROUP BY stage
+                ORDER BY stage
+                FORMAT TabSeparated
+                """);
+            if (counts.Any(line => line.Length == 6 && line[5] != "0"))
+            {
+                var bad = Query(server, source, $"SELECT run_id, seq, name, valid FROM ({events}) WHERE NOT (valid AND time_valid) ORDER BY run_id, seq LIMIT 1 FORMAT TabSeparated");
+                if (bad.Count > 0)
+                {
+                    var row = bad[0];
+                    throw new InvalidDataException(row[3] == "1"
+                        ? $"{source}: event run {row[0]} seq {row[1]} ({row[2]}): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z"
+                        : $"{source}: event run {row[0]} seq {row[1]} ({row[2]}): params_json.{(row[2] is "game_start" or "game_end" ? "stage_no" : "level_index")}: expected an integer stage number");
+                }
+            }
+        }
+        catch
+        {
+            // The report has failed already; whatever the plays query answers is not wanted.
+            plays.ContinueWith(static t => t.Exception, TaskScheduler.Default);
+            throw;
         }
 
-        var counts = Query(server, source, $"""
-            SELECT toInt32(raw) AS stage,
-                countIf(name = 'game_start'), countIf(name = 'level_start'), countIf(name = 'game_end'), countIf(name = 'level_complete')
-            FROM ({events})
-            GROUP BY stage
-            ORDER BY stage
-            FORMAT TabSeparated
-            """);
         // TabSeparated puts the totals line after the stages' lines and an empty line.
-        var sections = QueryText(server, source, PlaysQuery(events)).Split("\n\n");
+        var sections = plays.GetAwaiter().GetResult().Split("\n\n");
+
         var perStage = Lines(sections[0]).Select(l => Numbers(source, l, 7)).ToDictionary(n => (int)n[0]);
         var total = sections.Length > 1 ? Lines(sections[1]).Select(l => Numbers(source, l, 7)).FirstOrDefault() : null;
 
         var rows = new List<AnalyticsStageRow>(counts.Count);
         foreach (var line in counts)
         {
-            var n = Numbers(source, line, 5).Select(v => (int)v).ToArray();
+            var n = Numbers(source, line, 6).Select(v => (int)v).ToArray();
             var p = perStage.GetValueOrDefault(n[0]) ?? new long[7];
             rows.Add(new AnalyticsStageRow(n[0], n[1], n[2], n[3], n[4], (int)(p[1] - p[2]), Median(p), (int)p[5], (int)p[6]));
         }
@@ -63,39 +81,37 @@ public sealed partial class AnalyticsReport
     }
 
     /// <summary>
-    /// Per stage, then over all stages (the totals line): stage, plays, cleared plays, the two middle durations of the cleared
-    /// plays in ticks, runs that played the stage and runs for which it was the furthest stage. Each run's plays and
-    /// clears are put in sequence order; a play is a "game_start" and the events after it up to the run's next one,
-    /// and it is cleared by the first "game_end" of its stage among them.
+    /// Per stage, then over all stages (the totals line): stage, plays, cleared plays, the two middle durations of the
+    /// cleared plays in ticks, runs that played the stage and runs for which it was the furthest stage. Each run's
+    /// plays and clears are gathered into one array in sequence order; a play is a "game_start" and the events after
+    /// it up to the run's next one (an array slice), and it is cleared by the first "game_end" of its stage among them.
     /// </summary>
+    /// <remarks>
+    /// On 18.16 a column that a subquery's outer query uses only inside a lambda is dropped from the subquery
+    /// ("Unknown identifier"), so every captured array is also used outside a lambda at the same level. A run with
+    /// clears but no play is left out before the arrays of its plays are zipped (they would differ in length).
+    /// </remarks>
     private static string PlaysQuery(string events) => $"""
-        SELECT stage, count(), countIf(cleared),
-            (arraySort(groupArrayIf(duration, cleared)) AS durations)[intDiv(countIf(cleared) + 1, 2)], durations[intDiv(countIf(cleared), 2) + 1],
-            countIf(first_of_stage), countIf(first_of_stage AND stage = top)
+        SELECT play.1 AS stage, count(), countIf(play.3),
+            (arraySort(groupArrayIf(play.4, play.3)) AS durations)[intDiv(countIf(play.3) + 1, 2)], durations[intDiv(countIf(play.3), 2) + 1],
+            countIf(play.2), countIf(play.2 AND stage = furthest)
         FROM (
-            SELECT run_id, play, any(start_stage) AS stage, any(top) AS top, any(first_of_stage) AS first_of_stage,
-                countIf(is_end AND event_stage = start_stage) > 0 AS cleared,
-                argMinIf(event_ticks, event_seq, is_end AND event_stage = start_stage) - any(start_ticks) AS duration
+            SELECT furthest,
+                arrayJoin(arrayMap((s, nth, c) -> (s.3, nth = 1, c.1 != 0, c.4 - s.4), starts, arrayEnumerateUniq(arrayMap(e -> e.3, starts)), clears)) AS play
             FROM (
-                SELECT run_id, top, event.1 AS event_seq, event.2 AS is_end, event.3 AS event_stage, event.4 AS event_ticks,
-                    play, start_stage, start_ticks, first_of_stage
+                SELECT arrayReduce('max', arrayMap(e -> e.3, starts)) AS furthest, starts,
+                    arrayMap((s, at, next) -> arrayFirst(e -> e.2 = 1 AND e.3 = s.3, arraySlice(run_events, at + 1, next - at - 1)),
+                        starts, start_at, arrayPushBack(arrayPopFront(start_at), length(run_events) + 1)) AS clears
                 FROM (
-                    SELECT run_id,
-                        arraySort(e -> e.1, groupArray((seq, name = 'game_end', toInt32(raw), ticks))) AS run_events,
-                        arrayCumSum(arrayMap(e -> toUInt64(e.2 = 0), run_events)) AS play_of_event,
+                    SELECT run_events,
                         arrayFilter(e -> e.2 = 0, run_events) AS starts,
-                        arrayMap(e -> e.3, starts) AS start_stages,
-                        arrayReduce('max', start_stages) AS top,
-                        arrayEnumerateUniq(start_stages) AS nth_of_stage,
-                        arrayMap(p -> start_stages[p], play_of_event) AS stage_of_event,
-                        arrayMap(p -> starts[p].4, play_of_event) AS start_of_event,
-                        arrayMap(p -> nth_of_stage[p] = 1, play_of_event) AS first_of_event
-                    FROM ({events})
-                    WHERE name IN ('game_start', 'game_end')
-                    GROUP BY run_id)
-                ARRAY JOIN run_events AS event, play_of_event AS play, stage_of_event AS start_stage, start_of_event AS start_ticks, first_of_event AS first_of_stage
-                WHERE play > 0)
-            GROUP BY run_id, play)
+                        arrayFilter((i, e) -> e.2 = 0, arrayEnumerate(run_events), run_events) AS start_at
+                    FROM (
+                        SELECT arraySort(e -> e.1, groupArray((seq, name = 'game_end', toInt32OrZero(raw), ticks))) AS run_events
+                        FROM ({events})
+                        WHERE name IN ('game_start', 'game_end')
+                        GROUP BY run_id)
+                    WHERE notEmpty(starts))))
         GROUP BY stage WITH TOTALS
         ORDER BY stage
         FORMAT TabSeparated
