@@ -23,7 +23,7 @@ public sealed partial class AnalyticsReport
             SELECT run_id, seq, name,
                 if(name IN ('game_start', 'game_end'), visitParamExtractRaw(params_json, 'stage_no'), visitParamExtractRaw(params_json, 'level_index')) AS raw,
                 match(raw, '^-?[0-9]{"{1,10}"}$') AND toInt64OrZero(raw) BETWEEN -2147483648 AND 2147483647 AS valid,
-                name NOT IN ('game_start', 'game_end') OR match(recorded_utc, '{timePattern}') AS time_valid,
+                name NOT IN ('game_start', 'game_end') OR (match(recorded_utc, '{timePattern}') AND toUInt32(recorded) BETWEEN 1 AND 4294967294) AS time_valid,
                 toInt64(recorded) * 10000000 + toInt64OrZero(substring(concat(extract(recorded_utc, '^[^.]*[.]([0-9]+)'), '0000000'), 1, 7)) AS ticks
             FROM {settings.QualifiedTable} FINAL
             WHERE name IN ('game_start', 'level_start', 'game_end', 'level_complete')

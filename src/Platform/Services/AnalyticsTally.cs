@@ -98,7 +98,8 @@ internal sealed partial class AnalyticsTally
 
     /// <summary>
     /// A recorded time as ticks since 1970 (UTC): the whole seconds as the uploader stores them in the server's
-    /// <c>recorded</c> column plus the fraction written after them. False for a text of another shape.
+    /// <c>recorded</c> column plus the fraction written after them. False for a text of another shape, one that is
+    /// not a time, or a time outside the server's range (after 1970-01-01T00:00:00Z, before 2106-02-07T06:28:15Z).
     /// </summary>
     internal static bool RecordedTicks(string recordedUtc, out long ticks)
     {
@@ -117,7 +118,15 @@ internal sealed partial class AnalyticsTally
             fraction = long.Parse(new string(digits).PadRight(7, '0'), CultureInfo.InvariantCulture);
         }
 
-        ticks = (ClickHouseEventsTable.UnixSeconds(recordedUtc) * TimeSpan.TicksPerSecond) + fraction;
+        // The server's DateTime holds 1970 to 2106; the uploader sends a time it cannot hold (or one that does not
+        // parse) as 0 or the largest value, which the server's report refuses, so this one does too.
+        var seconds = ClickHouseEventsTable.UnixSeconds(recordedUtc);
+        if (seconds is <= 0 or >= uint.MaxValue)
+        {
+            return false;
+        }
+
+        ticks = (seconds * TimeSpan.TicksPerSecond) + fraction;
         return true;
     }
 

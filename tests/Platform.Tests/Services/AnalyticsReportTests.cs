@@ -90,6 +90,9 @@ public sealed class AnalyticsReportTests : IDisposable
     [InlineData("2027-01-01 10:00:00")]
     [InlineData("2027-13-01T10:00:00Z")]
     [InlineData("2027-01-01T10:00:00.12345678Z")]
+    [InlineData("1970-01-01T00:00:00Z")]
+    [InlineData("1969-12-31T23:59:59.9999999Z")]
+    [InlineData("2106-02-07T06:28:15Z")]
     [InlineData("2027-01-01T10:00:00Z\n")]
     public void APlayWithoutAReadableTimeIsNamedOnOneLine(string recorded)
     {

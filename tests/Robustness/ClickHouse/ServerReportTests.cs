@@ -61,22 +61,27 @@ public sealed class ServerReportTests : IDisposable
     }
 
     [ClickHouseFact]
-    public void APlayWithoutAReadableTimeStopsTheServerReportNamingIt()
+    public void APlayWithoutAReadableTimeStopsBothReportsNamingIt()
     {
-        using var server = new TestClickHouse();
-        var path = PlaysFixture.Write(Path.Combine(_dir, "plays.db"));
-        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+        // Not of the shape the game writes; of that shape but no date; before the server's first second.
+        foreach (var time in (string[])["2027-01-01 10:00:30", "2027-13-01T10:00:30Z", "1969-12-31T23:59:59Z"])
         {
-            connection.Open();
-            using var spoil = connection.CreateCommand();
-            spoil.CommandText = "UPDATE events SET recorded_utc = '2027-01-01 10:00:30' WHERE run_id = 'B' AND seq = 3";
-            spoil.ExecuteNonQuery();
-        }
+            using var server = new TestClickHouse();
+            var path = PlaysFixture.Write(Path.Combine(_dir, Guid.NewGuid().ToString("N") + ".db"));
+            using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path};Pooling=False"))
+            {
+                connection.Open();
+                using var spoil = connection.CreateCommand();
+                spoil.CommandText = "UPDATE events SET recorded_utc = $t WHERE run_id = 'B' AND seq = 3";
+                spoil.Parameters.AddWithValue("$t", time);
+                spoil.ExecuteNonQuery();
+            }
 
-        Upload(path, server);
-        Assert.EndsWith("(game_start): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(path)).Message);
-        var e = Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromClickHouse(server.Settings()));
-        Assert.Equal($"{server.Url.ToString().TrimEnd('/')}/{server.Database}.events: event run B seq 3 (game_start): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z", e.Message);
+            Upload(path, server);
+            Assert.EndsWith("(game_start): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(path)).Message);
+            var e = Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromClickHouse(server.Settings()));
+            Assert.Equal($"{server.Url.ToString().TrimEnd('/')}/{server.Database}.events: event run B seq 3 (game_start): recorded_utc: expected an ISO 8601 time such as 2027-01-02T08:30:00.0000000Z", e.Message);
+        }
     }
 
     [ClickHouseFact]
