@@ -63,7 +63,7 @@ internal static class ClickHouseEventsTable
     }
 
     /// <summary>A time that does not parse is sent as 0 (1970), the same for every copy, so copies still fold.</summary>
-    private static long UnixSeconds(string recordedUtc) =>
+    internal static long UnixSeconds(string recordedUtc) =>
         DateTimeOffset.TryParse(recordedUtc, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time)
             ? Math.Clamp(time.ToUnixTimeSeconds(), 0, uint.MaxValue)
             : 0;

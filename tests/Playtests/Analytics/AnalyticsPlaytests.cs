@@ -47,7 +47,11 @@ public sealed class AnalyticsPlaytests
             var svg = Path.Combine(game.Folder, "report.svg");
             Assert.Equal(0, GameCommandLine.Run(["analytics", "--db", db, "--svg", svg], stdout, new StringWriter()));
             var stageLine = stdout.ToString().Split('\n').Single(l => l.TrimStart().StartsWith("1 ", StringComparison.Ordinal));
-            Assert.Equal(["1", "2", "1", "2", "1", "100.0%"], stageLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+            // Two plays, both cleared: no misses, a median of wall-clock time from play to clear, and the only stage played.
+            var fields = stageLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Equal(["1", "2", "1", "2", "1", "100.0%", "0"], fields[..7]);
+            Assert.True(double.Parse(fields[7], System.Globalization.CultureInfo.InvariantCulture) >= 0, stageLine);
+            Assert.Equal(["s", "last"], fields[8..]);
             Assert.StartsWith("<svg", File.ReadAllText(svg), StringComparison.Ordinal);
         }
 

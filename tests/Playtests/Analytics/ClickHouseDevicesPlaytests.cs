@@ -67,13 +67,11 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
             local.Select(e => (e.RunId, e.Seq, e.Name, e.ParamsJson)).OrderBy(e => e.RunId, StringComparer.Ordinal).ThenBy(e => e.Seq),
             server.Events());
 
-        var fromDevices = devices.Select(d => AnalyticsReport.FromDatabase(d.Analytics)).SelectMany(r => r.Stages)
-            .GroupBy(r => r.StageNumber)
-            .Select(g => new AnalyticsStageRow(g.Key, g.Sum(r => r.Plays), g.Sum(r => r.FirstPlays), g.Sum(r => r.Clears), g.Sum(r => r.FirstClears)))
-            .OrderBy(r => r.StageNumber)
-            .ToList();
+        var fromDevices = AnalyticsReport.FromDatabases(devices.Select(d => d.Analytics).ToList());
         var fromServer = AnalyticsReport.FromClickHouse(server.Settings());
-        Assert.Equal(fromDevices, fromServer.Stages);
+        Assert.Equal(fromDevices.Stages, fromServer.Stages);
+        Assert.Equal(fromDevices.ToTable(), fromServer.ToTable());
+        Assert.Contains(fromServer.Stages, r => r.MedianPlaySeconds > 0);
         output.WriteLine(fromServer.ToTable());
 
         var stored = server.StoredRows();

@@ -54,12 +54,11 @@ public sealed class ConcurrentUploadTests(ITestOutputHelper output) : IDisposabl
         Assert.Equal(expected, server.Events());
 
         var fromServer = AnalyticsReport.FromClickHouse(server.Settings());
-        var fromDevices = databases.Select(AnalyticsReport.FromDatabase).SelectMany(r => r.Stages)
-            .GroupBy(r => r.StageNumber)
-            .Select(g => new AnalyticsStageRow(g.Key, g.Sum(r => r.Plays), g.Sum(r => r.FirstPlays), g.Sum(r => r.Clears), g.Sum(r => r.FirstClears)))
-            .OrderBy(r => r.StageNumber)
-            .ToList();
-        Assert.Equal(fromDevices, fromServer.Stages);
+        var fromDevices = AnalyticsReport.FromDatabases(databases);
+        Assert.Equal(fromDevices.Stages, fromServer.Stages);
+        Assert.Equal(fromDevices.ToTable(), fromServer.ToTable());
+        Assert.True(fromServer.Stages.Sum(r => r.Misses) > 0 && fromServer.Stages.All(r => r.MedianPlaySeconds is not null), "the seeded sessions should miss some plays and clear every stage");
+        Assert.Equal(4, fromServer.Stages.Sum(r => r.RunsEndedHere));
         Assert.True(fromServer.Stages.Sum(r => r.Clears) > 0 && fromServer.Stages.Count >= 3, "the seeded sessions should clear several stages");
 
         // The held batch went twice: both copies are on disk, counted once by the queries, and folded by a merge.
