@@ -6,9 +6,10 @@ using BenchmarkDotNet.Engines;
 namespace Orvo.Bench;
 
 /// <summary>
-/// Cold start: a fresh <c>dotnet Orvo.dll --headless --frames N</c> process, from launch to exit, ten runs. One frame
-/// builds the first scene; four reach the first frame of stage 1 (the earlier scenes each pass after one frame).
-/// Build the game in Release first.
+/// Cold start: a fresh <c>dotnet Orvo.dll --headless --frames N</c> process of the game as shipped (published ahead
+/// of time, launch warm-up included), from launch to exit, ten runs. One frame builds the first scene; four reach
+/// the first frame of stage 1 (the earlier scenes each pass after one frame). Publish the game first:
+/// <c>dotnet publish src/Orvo -c Release -r linux-x64 --self-contained false -o artifacts/game</c>.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10)]
 [MedianColumn]
@@ -52,15 +53,15 @@ public class FrameColdStartBenchmarks
         stdout.GetAwaiter().GetResult();
     }
 
-    /// <summary>The game's Release build in the repository this benchmark runs from.</summary>
+    /// <summary>The game as published in the repository this benchmark runs from.</summary>
     private static string FindGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            var candidate = Path.Combine(dir.FullName, "src", "Orvo", "bin", "Release", "net10.0", "Orvo.dll");
+            var candidate = Path.Combine(dir.FullName, "artifacts", "game", "Orvo.dll");
             if (File.Exists(Path.Combine(dir.FullName, "Orvo.slnx")))
             {
-                return File.Exists(candidate) ? candidate : throw new FileNotFoundException($"build the game first: dotnet build src/Orvo -c Release (looked for {candidate})");
+                return File.Exists(candidate) ? candidate : throw new FileNotFoundException($"publish the game first: dotnet publish src/Orvo -c Release -r linux-x64 --self-contained false -o artifacts/game (looked for {candidate})");
             }
         }
 

@@ -1,70 +1,29 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Orvo.Platform.Hosting;
-using Orvo.Platform.Injection;
-using Orvo.Platform.Physics;
-using Orvo.Platform.Rendering;
-using Orvo.Platform.Scenes;
+using Orvo.Bench.Frames;
 
 namespace Orvo.Bench;
 
-/// <summary>One frame (one fixed physics step) with a finished 1,000-segment drawn line and a few balls on it.</summary>
+/// <summary>One frame with a finished 1,000-segment drawn line on a floor and five balls rolling on it (see <see cref="DrawnLineScenario"/>).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class GeometryPhysicsBenchmarks
 {
-    private HeadlessHarness _game = null!;
+    private DrawnLineScenario _scenario = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        PhyscisLineCreater creater = null!;
-        Camera camera = null!;
-        _game = new HeadlessHarness(new CodeSceneSource().Add("Draw", scene =>
+        _scenario = new DrawnLineScenario();
+        _scenario.Setup();
+        for (var i = 0; i < _scenario.WarmupFrames; i++)
         {
-            var cameraObject = scene.CreateObject("Main Camera");
-            cameraObject.Tag = Camera.MainCameraTag;
-            cameraObject.Transform.Position = new Vector3(0, 0, -10);
-            camera = cameraObject.AddComponent<Camera>();
-            camera.Projection = CameraProjection.Orthographic;
-            camera.OrthographicSize = 40f;
-            var board = scene.CreateObject("Board");
-            board.Tag = "DrawArea";
-            board.Transform.Position = new Vector3(0, 0, 0.5f);
-            board.AddComponent<BoxCollider>().Size = new Vector3(60, 80, 1);
-            creater = scene.CreateObject("Drawing").AddComponent<PhyscisLineCreater>();
-            creater.DrawAreaTagName = "DrawArea";
-            return [new Installer()];
-        })).Start("Draw");
-
-        // A zig-zag of 1,000 steps of 0.15 across the board.
-        for (var i = 0; i <= 1000; i++)
-        {
-            var x = -20f + (i % 200) * 0.15f;
-            var y = 30f - (i / 200) * 2f;
-            creater.DrawingLine(camera.WorldToScreenPoint(new Vector3(x, y, 0)));
+            _scenario.Frame();
         }
-
-        creater.FinishDrawLine();
-        for (var i = 0; i < 5; i++)
-        {
-            var ball = _game.ActiveScene.CreateObject("Ball");
-            ball.Transform.Position = new Vector3(-15f + i * 5f, 32f, -0.125f);
-            ball.AddComponent<SphereCollider>().Radius = 0.3f;
-            ball.AddComponent<RigidBody>();
-        }
-
-        _game.Step(30);
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _game.Dispose();
+    public void Cleanup() => _scenario.Dispose();
 
     [Benchmark]
-    public void StepWithThousandSegmentLine() => _game.Step();
-
-    private sealed class Installer : IInstaller
-    {
-        public void InstallBindings(Binder binder) => binder.BindCached<DrawDomain>();
-    }
+    public void StepWithThousandSegmentLineAndRollingBalls() => _scenario.Frame();
 }

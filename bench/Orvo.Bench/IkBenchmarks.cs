@@ -1,32 +1,35 @@
 using BenchmarkDotNet.Attributes;
+using Orvo.Bench.Frames;
 
 namespace Orvo.Bench;
 
-/// <summary>One full-body solve with all six targets set and moving, from the animated pose.</summary>
+/// <summary>The full-body solve of six moving targets against the two-bone solve of one arm, both after the animator's sample (see <see cref="IkScenario"/>).</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class IkBenchmarks
 {
-    private AnimationRig _rig = null!;
+    private IkScenario _fullBody = null!;
+    private IkScenario _twoBone = null!;
 
     [GlobalSetup]
-    public void Setup() => _rig = new AnimationRig(withRagdoll: false);
+    public void Setup()
+    {
+        _fullBody = new IkScenario(fullBody: true);
+        _fullBody.Setup();
+        _twoBone = new IkScenario(fullBody: false);
+        _twoBone.Setup();
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => _rig.Dispose();
+    public void Cleanup()
+    {
+        _fullBody.Dispose();
+        _twoBone.Dispose();
+    }
 
     [Benchmark]
-    public void FullBodySolveSixTargets()
-    {
-        _rig.MoveAnchors();
-        _rig.Animator.Sample(1f / 60f);
-        _rig.Solver.Solve();
-    }
+    public void FullBodySolveSixTargets() => _fullBody.Frame();
 
     [Benchmark(Baseline = true)]
-    public void AnimatorSampleOnly()
-    {
-        _rig.MoveAnchors();
-        _rig.Animator.Sample(1f / 60f);
-    }
+    public void TwoBoneSolveOneArm() => _twoBone.Frame();
 }

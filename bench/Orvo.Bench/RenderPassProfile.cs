@@ -12,7 +12,7 @@ namespace Orvo.Bench;
 /// </summary>
 internal static class RenderPassProfile
 {
-    public static string Run(HeadlessHarness game, DesktopFrame frame, Letterbox box, int frames)
+    public static string Run(HeadlessHarness game, Action step, DesktopFrame frame, Letterbox box, int frames)
     {
         var passes = Enum.GetValues<FramePass>();
         var times = passes.ToDictionary(p => p, _ => new List<double>());
@@ -20,7 +20,7 @@ internal static class RenderPassProfile
         var clock = new Stopwatch();
         for (var i = 0; i < frames; i++)
         {
-            game.Step();
+            step();
             Finish();
             clock.Restart();
             var last = 0.0;

@@ -1,8 +1,8 @@
 using System.CommandLine;
-using System.Globalization;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
 using Orvo.Platform.Services;
+using Orvo.Platform.Storage;
 using Orvo.Validation;
 
 namespace Orvo.App;
@@ -20,23 +20,26 @@ internal static class GameCommandLine
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
         var headless = new Option<bool>("--headless") { Description = "run without a window" };
-        var frames = new Option<int?>("--frames") { Description = "run N frames, then quit" };
-        var fixedDt = new Option<double?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
-        var stage = new Option<int?>("--stage") { Description = "start at stage number N (debug stage)" };
+        var frames = new Option<string?>("--frames") { Description = "run N frames, then quit" };
+        var fixedDt = new Option<string?>("--fixed-dt") { Description = "fixed frame time in seconds (headless default 1/60)" };
+        var stage = new Option<string?>("--stage") { Description = "start at stage number N (debug stage)" };
         var prefs = new Option<string?>("--prefs") { Description = "preferences file" };
         var log = new Option<string?>("--log") { Description = "engine log to a file, or - for standard output" };
         var input = new Option<string?>("--input") { Description = "replay a recorded pointer script" };
         var record = new Option<string?>("--record") { Description = "record the pointer script of this run" };
         var screenshot = new Option<string?>("--screenshot") { Description = "save a PNG of frame --at-frame (window mode)" };
-        var atFrame = new Option<int?>("--at-frame") { Description = "frame of the screenshot" };
+        var atFrame = new Option<string?>("--at-frame") { Description = "frame of the screenshot" };
         var deeplink = new Option<string?>("--deeplink") { Description = "deliver a deep link at start" };
         var size = new Option<string?>("--size") { Description = "window size WxH" };
         var content = new Option<string?>("--content") { Description = "content folder (default: the shipped content/)" };
         var language = new Option<string?>("--language") { Description = "system language seen by the game: ja or en" };
         var analytics = new Option<string?>("--analytics") { Description = "analytics database" };
+        var realtime = new Option<bool>("--realtime") { Description = "headless: pace frames to the wall clock, as a window does (then --frames is optional)" };
+        var noWarmUp = new Option<bool>("--no-warm-up") { Description = "skip meeting every stage once during launch (first loads get slower)" };
+        var quitOnStdinClose = new Option<bool>("--quit-on-stdin-close") { Description = "quit, saving as the close button does, when standard input closes" };
 
         var root = new RootCommand("Orvo: a one-finger pose puzzle");
-        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics })
+        foreach (var option in new Option[] { headless, frames, fixedDt, stage, prefs, log, input, record, screenshot, atFrame, deeplink, size, content, language, analytics, realtime, quitOnStdinClose, noWarmUp })
         {
             root.Options.Add(option);
         }
@@ -47,7 +50,8 @@ internal static class GameCommandLine
 
         var db = new Option<string?>("--db") { Description = "analytics database (default: the game's own)" };
         var svg = new Option<string?>("--svg") { Description = "also write the report as an SVG bar chart" };
-        var analyticsCommand = new Command("analytics", "per-stage report of the recorded events") { db, svg };
+        var clickHouse = new Option<string?>("--clickhouse") { Description = "read the events from this ClickHouse server (HTTP URL) instead; user and password from ORVO_CLICKHOUSE_USER and ORVO_CLICKHOUSE_PASSWORD" };
+        var analyticsCommand = new Command("analytics", "per-stage report of the recorded events") { db, svg, clickHouse };
         root.Subcommands.Add(analyticsCommand);
         analyticsCommand.SetAction(_ => Success);
 
@@ -58,11 +62,8 @@ internal static class GameCommandLine
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
-            foreach (var error in parsed.Errors)
-            {
-                stderr.WriteLine(error.Message);
-            }
-
+            // The first error is the one to fix; the rest often follow from it.
+            stderr.WriteLine(CommandLineValues.Quote(parsed.Errors[0].Message, 200));
             return BadArguments;
         }
 
@@ -73,6 +74,13 @@ internal static class GameCommandLine
 
         if (parsed.CommandResult.Command == analyticsCommand)
         {
+            if (parsed.GetValue(clickHouse) is { } server)
+            {
+                return parsed.GetValue(db) is null
+                    ? ClickHouseReportCommand.Run(server, parsed.GetValue(svg), stdout, stderr)
+                    : BadArgument(stderr, "--clickhouse: the report reads either a database (--db) or a server (--clickhouse), not both");
+            }
+
             return Report(parsed.GetValue(db) ?? AnalyticsDatabase.DefaultPath("Orvo"), parsed.GetValue(svg), stdout, stderr);
         }
 
@@ -81,46 +89,64 @@ internal static class GameCommandLine
             return parsed.Invoke();
         }
 
-        if (!TryParseSize(parsed.GetValue(size), out var windowSize))
+        string? bad = null;
+        var windowSize = CommandLineValues.Size("--size", parsed.GetValue(size), ref bad);
+        var frameCount = CommandLineValues.Integer("--frames", parsed.GetValue(frames), 0, ref bad);
+        var frameSeconds = CommandLineValues.FrameSeconds("--fixed-dt", parsed.GetValue(fixedDt), ref bad);
+        var stageNumber = CommandLineValues.Integer("--stage", parsed.GetValue(stage), 1, ref bad);
+        var shotFrame = CommandLineValues.Integer("--at-frame", parsed.GetValue(atFrame), 1, ref bad);
+        CommandLineValues.DeepLink("--deeplink", parsed.GetValue(deeplink), ref bad);
+        CommandLineValues.RegularFile("--prefs", parsed.GetValue(prefs), ref bad);
+        CommandLineValues.ExistingFile("--input", parsed.GetValue(input), ref bad);
+        CommandLineValues.RegularFile("--record", parsed.GetValue(record), ref bad);
+        CommandLineValues.RegularFile("--analytics", parsed.GetValue(analytics), ref bad);
+        CommandLineValues.ScreenshotPath("--screenshot", parsed.GetValue(screenshot), ref bad);
+        if (bad is null && parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
         {
-            stderr.WriteLine($"--size: expected WxH with positive integers, found '{parsed.GetValue(size)}'");
-            return BadArguments;
+            bad = $"--language: expected ja or en, found '{CommandLineValues.Quote(lang)}'";
         }
 
-        if (parsed.GetValue(language) is { } lang && lang is not ("ja" or "en"))
+        if (bad is null && parsed.GetValue(screenshot) is not null && parsed.GetValue(headless))
         {
-            stderr.WriteLine($"--language: expected ja or en, found '{lang}'");
-            return BadArguments;
+            bad = "--screenshot: needs a window; leave out --headless";
         }
 
-        if (parsed.GetValue(fixedDt) is <= 0)
+        if (bad is null && shotFrame is not null && parsed.GetValue(screenshot) is null)
         {
-            stderr.WriteLine("--fixed-dt: expected a positive number of seconds");
+            bad = "--at-frame: needs --screenshot PATH";
+        }
+
+        if (bad is not null)
+        {
+            stderr.WriteLine(bad);
             return BadArguments;
         }
 
         var options = new LaunchOptions
         {
             Headless = parsed.GetValue(headless),
-            Frames = parsed.GetValue(frames),
-            FixedDt = parsed.GetValue(fixedDt),
-            Stage = parsed.GetValue(stage),
+            Frames = frameCount,
+            FixedDt = frameSeconds,
+            Stage = stageNumber,
             PrefsPath = parsed.GetValue(prefs),
             LogPath = parsed.GetValue(log),
             InputPath = parsed.GetValue(input),
             RecordPath = parsed.GetValue(record),
             ScreenshotPath = parsed.GetValue(screenshot),
-            ScreenshotFrame = parsed.GetValue(atFrame),
+            ScreenshotFrame = shotFrame,
             DeepLink = parsed.GetValue(deeplink),
             Size = windowSize,
             ContentPath = parsed.GetValue(content),
             Language = parsed.GetValue(language),
             AnalyticsPath = parsed.GetValue(analytics),
+            Realtime = parsed.GetValue(realtime),
+            QuitOnStdinClose = parsed.GetValue(quitOnStdinClose),
+            WarmUp = !parsed.GetValue(noWarmUp),
         };
 
-        if (options.Headless && options.Frames is null or < 0)
+        if (options.Headless && options.Frames is null && !options.Realtime)
         {
-            stderr.WriteLine("--headless: expected --frames N with N >= 0");
+            stderr.WriteLine("--headless: expected --frames N (or --realtime to run until quit)");
             return BadArguments;
         }
 
@@ -131,17 +157,28 @@ internal static class GameCommandLine
     {
         try
         {
-            if (!options.Headless && PrivacyStartup.TryHandOver(options.DeepLink))
+            // One game per preferences file: a second start hands itself (and its link) to the one running.
+            var prefsPath = Path.GetFullPath(options.PrefsPath ?? Preferences.DefaultPath("Orvo"));
+            using var channel = PrivacyStartup.ChannelFor(prefsPath);
+            var claim = channel.TryClaim();
+            if (claim.Outcome == HandOverOutcome.Refused)
             {
-                // The running instance opens the link in its own window.
-                return Success;
+                var handOver = channel.HandOver(options.DeepLink, PrivacyStartup.HandOverTimeout);
+                if (handOver.Delivered)
+                {
+                    stdout.WriteLine($"the game is already running on {prefsPath}; this start was handed over to it");
+                    return Success;
+                }
+
+                stderr.WriteLine(OneLine($"the game is already running on {prefsPath}, and the hand-over failed: {handOver.Reason}"));
+                return RunError;
             }
 
-            using var launcher = new GameLauncher(options, stdout);
+            using var launcher = new GameLauncher(options with { PrefsPath = prefsPath }, stdout, claim.Delivered ? channel : null, claim.Delivered ? null : claim.Reason);
             launcher.Start();
             if (options.Headless)
             {
-                launcher.RunHeadless(options.Frames!.Value);
+                launcher.RunHeadless(options.Frames);
             }
             else
             {
@@ -212,25 +249,11 @@ internal static class GameCommandLine
         }
     }
 
-    private static bool TryParseSize(string? text, out (int Width, int Height) size)
+    private static int BadArgument(TextWriter stderr, string message)
     {
-        size = (540, 960);
-        if (text is null)
-        {
-            return true;
-        }
-
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w > 0
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h > 0)
-        {
-            size = (w, h);
-            return true;
-        }
-
-        return false;
+        stderr.WriteLine(message);
+        return BadArguments;
     }
 
-    private static string OneLine(string message) => message.ReplaceLineEndings(" ");
+    internal static string OneLine(string message) => message.ReplaceLineEndings(" ");
 }

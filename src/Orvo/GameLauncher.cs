@@ -8,6 +8,7 @@ using Orvo.Platform.Input;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using Orvo.Platform.UI;
 
 namespace Orvo.App;
 
@@ -18,11 +19,24 @@ internal sealed class GameLauncher : IDisposable
     public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
+    private readonly DeepLinkChannel? _channel;
+    private readonly string? _aloneWarning;
 
-    public GameLauncher(LaunchOptions options, TextWriter stdout)
+    /// <param name="options">What the command line asked for.</param>
+    /// <param name="stdout">Where <c>--log -</c> writes.</param>
+    /// <param name="channel">This game's hand-over endpoint, claimed by the caller; the launcher serves and closes it.</param>
+    /// <param name="aloneWarning">Why one game per preferences file could not be made sure of, to be logged; null when it was.</param>
+    public GameLauncher(LaunchOptions options, TextWriter stdout, DeepLinkChannel? channel = null, string? aloneWarning = null)
     {
         Options = options;
+        _channel = channel;
+        _aloneWarning = aloneWarning;
         Content = LoadContent(options.ContentPath);
+        if (options.WarmUp)
+        {
+            WarmUpTime = LaunchWarmUp.Run(Content);
+        }
+
         var sinks = new List<ILogSink>();
         if (options.LogPath == "-")
         {
@@ -42,6 +56,13 @@ internal sealed class GameLauncher : IDisposable
             pointer = Recorder;
         }
 
+        var upload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json"));
+        var clickHouse = ClickHouseSettings.Load(Path.Combine(ConfigDirectory, "clickhouse.json"));
+        if (upload.CollectorUrl is not null && clickHouse.Url is not null)
+        {
+            throw new ContentException(Path.Combine(ConfigDirectory, "clickhouse.json"), "$.url", $"expected no ClickHouse server while analytics.json names a collector: events go to one target (unset {ClickHouseSettings.EnvironmentPrefix}URL or clear one of the two)");
+        }
+
         var (renderWidth, renderHeight) = PlayArea.Fit(options.Size.Width, options.Size.Height);
         Engine = new Engine(new EngineOptions
         {
@@ -54,8 +75,27 @@ internal sealed class GameLauncher : IDisposable
             ScreenHeight = renderHeight,
             App = new AppInfo(AppVersion(), PrivacyStartup.DetectLanguage(options.Language)),
             AnalyticsPath = options.AnalyticsPath ?? DefaultAnalyticsPath(),
-            AnalyticsUpload = AnalyticsUploadSettings.Load(Path.Combine(ConfigDirectory, "analytics.json")),
+            AnalyticsUpload = upload,
+            ClickHouseUpload = clickHouse,
+            Tracking = TrackingSettings.Load(Path.Combine(ConfigDirectory, "tracking.json")).CreateService(),
         });
+
+        // Ctrl+C, logout and a closed terminal end the run the way the close button does.
+        _owned.Add(new QuitSignals(Engine));
+        if (options.QuitOnStdinClose)
+        {
+            WatchStandardInput(Engine);
+        }
+
+        // Headless runs measure text with the fonts the window draws, so both break lines alike.
+        if (FindFonts(Content.Folder) is { } fonts)
+        {
+            Engine.Ui.TextMeasurer = FontTextMeasurer.Load(fonts);
+        }
+        else
+        {
+            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
+        }
     }
 
     public LaunchOptions Options { get; }
@@ -66,9 +106,32 @@ internal sealed class GameLauncher : IDisposable
 
     public RecordingPointer? Recorder { get; }
 
+    /// <summary>How long the launch warm-up took (zero when it was skipped).</summary>
+    public TimeSpan WarmUpTime { get; }
+
     private string ConfigDirectory => GameComposition.ConfigDirectory(Content);
 
     public static ContentSet LoadContent(string? contentPath) => GameComposition.LoadContent(contentPath);
+
+    // A content folder of its own may leave the fonts out; the game's shipped ones stand in.
+    private static string? FindFonts(ContentFolder content)
+    {
+        static bool Has(string folder) => File.Exists(Path.Combine(folder, FontTextMeasurer.LatinFileName)) && File.Exists(Path.Combine(folder, FontTextMeasurer.JapaneseFileName));
+        if (Has(content.FontsPath))
+        {
+            return content.FontsPath;
+        }
+
+        try
+        {
+            var shipped = ContentFolder.Find().FontsPath;
+            return Has(shipped) ? shipped : null;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
 
     public static string AppVersion() =>
         typeof(GameLauncher).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "1.0.0";
@@ -83,21 +146,37 @@ internal sealed class GameLauncher : IDisposable
 
         PrivacyStartup.LoadSettings(ConfigDirectory);
 
-        // Headless runs stay independent of a running window: they take their start link but serve no hand-over.
-        if (PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, listen: !Options.Headless) is { } deepLinks)
+        if (_aloneWarning is not null)
         {
-            _owned.Add(deepLinks);
+            Engine.Log.Warning("later starts on these preferences cannot be handed to this game: " + _aloneWarning);
+        }
+
+        PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, _channel);
+        if (_channel is not null)
+        {
+            _owned.Add(_channel);
         }
 
         Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);
         PrivacyStartup.RunStartUpStep();
     }
 
-    /// <summary>Runs <paramref name="frames"/> frames without a window, then quits normally.</summary>
-    public void RunHeadless(int frames)
+    /// <summary>
+    /// Runs frames without a window, then quits normally: <paramref name="frames"/> of them (all when null), as fast
+    /// as they go or, with <see cref="LaunchOptions.Realtime"/>, paced to the wall clock; a quit request ends it early.
+    /// </summary>
+    public void RunHeadless(int? frames)
     {
         var host = new HeadlessHost(Engine, Options.FixedDt ?? 1.0 / 60.0);
-        host.Step(frames);
+        if (Options.Realtime)
+        {
+            host.RunPaced(frames);
+        }
+        else
+        {
+            host.Step(frames ?? 0);
+        }
+
         Quit();
     }
 
@@ -117,6 +196,29 @@ internal sealed class GameLauncher : IDisposable
         {
             owned.Dispose();
         }
+    }
+
+    /// <summary>A supervisor (or a test) that goes away closes our standard input; the run then ends as on a signal.</summary>
+    private static void WatchStandardInput(Engine engine)
+    {
+        var watcher = new Thread(() =>
+        {
+            try
+            {
+                using var input = Console.OpenStandardInput();
+                var buffer = new byte[256];
+                while (input.Read(buffer, 0, buffer.Length) > 0)
+                {
+                }
+            }
+            catch (IOException)
+            {
+            }
+
+            engine.RequestQuit("standard input closed");
+        })
+        { IsBackground = true, Name = "standard input watch" };
+        watcher.Start();
     }
 
     private static string DefaultAnalyticsPath() =>

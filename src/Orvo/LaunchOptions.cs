@@ -32,4 +32,13 @@ internal sealed record LaunchOptions
     public string? Language { get; init; }
 
     public string? AnalyticsPath { get; init; }
+
+    /// <summary>Headless frames paced to the wall clock, as a window runs them.</summary>
+    public bool Realtime { get; init; }
+
+    /// <summary>Quit as on a signal once standard input reaches its end.</summary>
+    public bool QuitOnStdinClose { get; init; }
+
+    /// <summary>Meet every stage once during launch, so no stage's first load is slow (see <see cref="LaunchWarmUp"/>).</summary>
+    public bool WarmUp { get; init; } = true;
 }

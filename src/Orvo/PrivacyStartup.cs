@@ -8,7 +8,8 @@ namespace Orvo.App;
 /// <summary>The host's part of the privacy kit: system language, the kit's settings, deep links and the start-up step.</summary>
 internal static class PrivacyStartup
 {
-    private static readonly TimeSpan s_handOverTimeout = TimeSpan.FromSeconds(2);
+    /// <summary>How long a second start waits for the running game to take it.</summary>
+    public static readonly TimeSpan HandOverTimeout = TimeSpan.FromSeconds(2);
 
     /// <summary>"ja" or "en": the <c>--language</c> option when given, otherwise the system's language.</summary>
     public static string DetectLanguage(string? languageOption) => SystemLanguageDetector.Detect(languageOption);
@@ -21,46 +22,29 @@ internal static class PrivacyStartup
         WynKit.Settings = File.Exists(path) ? WynPrivacySettings.Load(path) : WynPrivacySettings.Default;
     }
 
-    /// <summary>
-    /// Second start with a link: hands <paramref name="deepLink"/> to the instance already running. True when that
-    /// instance took it, and this process has nothing more to do.
-    /// </summary>
-    public static bool TryHandOver(string? deepLink, string? endpoint = null)
-    {
-        if (string.IsNullOrEmpty(deepLink))
-        {
-            return false;
-        }
-
-        using var channel = new DeepLinkChannel(endpoint ?? DeepLinkChannel.DefaultEndpoint("Orvo"));
-        return channel.TryHandOver(deepLink, s_handOverTimeout);
-    }
+    /// <summary>The hand-over endpoint of the game that plays on <paramref name="prefsPath"/>.</summary>
+    public static DeepLinkChannel ChannelFor(string prefsPath) => new(DeepLinkChannel.EndpointFor("Orvo", prefsPath));
 
     /// <summary>
-    /// Posts the start link (if any) into the engine's deep links and, when <paramref name="listen"/>, serves the
-    /// hand-over endpoint so later starts pass their links to this instance. The caller disposes the result.
+    /// Posts the start link (if any) into the engine's deep links and, when <paramref name="channel"/> owns its
+    /// endpoint, serves it so later starts pass their links to this instance.
     /// </summary>
-    public static IDisposable? OpenDeepLinks(Engine engine, string? startLink, bool listen, string? endpoint = null)
+    public static void OpenDeepLinks(Engine engine, string? startLink, DeepLinkChannel? channel)
     {
         if (!string.IsNullOrEmpty(startLink))
         {
             engine.DeepLinks.Post(startLink);
         }
 
-        if (!listen)
+        if (channel is null || !channel.IsOwner)
         {
-            return null;
+            return;
         }
 
-        var channel = new DeepLinkChannel(endpoint ?? DeepLinkChannel.DefaultEndpoint("Orvo"));
-        if (channel.TryListen(engine.DeepLinks, out var reason))
+        if (!channel.TryListen(engine.DeepLinks, out var reason))
         {
-            return channel;
+            engine.Log.Warning("deep links from later starts are not received: " + reason);
         }
-
-        engine.Log.Warning("deep links from later starts are not received: " + reason);
-        channel.Dispose();
-        return null;
     }
 
     /// <summary>The kit's start-up step, once per app start after the engine started: the stored choice reaches the SDKs.</summary>

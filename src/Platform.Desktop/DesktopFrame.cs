@@ -1,4 +1,6 @@
+using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.UI;
 using Raylib_cs;
 
 namespace Orvo.Platform.Desktop;
@@ -12,21 +14,25 @@ internal sealed class DesktopFrame : IDisposable
     private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
     private static readonly Raylib_cs.Color SurroundTop = new(74, 84, 104, 255);
     private static readonly Raylib_cs.Color SurroundBottom = new(40, 44, 58, 255);
+    private readonly System.Diagnostics.Stopwatch _passClock = new();
 
-    public DesktopFrame(Log log, bool showOverlay)
+    /// <summary>
+    /// Prepares the passes. Text is drawn with the fonts of <paramref name="fonts"/>, or, when none is given, with
+    /// the fonts shipped in the content folder.
+    /// </summary>
+    public DesktopFrame(Log log, bool showOverlay, FontTextMeasurer? fonts = null)
     {
         Scene = new SceneRenderer(log);
         Post = new PostProcessPass();
-        Fonts = new FontSet(log);
+        Fonts = new FontSet(fonts ?? FontTextMeasurer.Load(ContentFolder.Find().FontsPath));
         Overlay = new DebugOverlay(showOverlay);
         Ui = new UiRenderer(Fonts);
-        TextMeasurer = new RaylibTextMeasurer(Fonts);
     }
 
     public UiRenderer Ui { get; }
 
     /// <summary>Label metrics matching what <see cref="Ui"/> draws.</summary>
-    public UI.ITextMeasurer TextMeasurer { get; }
+    public UI.ITextMeasurer TextMeasurer => Fonts.Measurer;
 
     public SceneRenderer Scene { get; }
 
@@ -42,6 +48,18 @@ internal sealed class DesktopFrame : IDisposable
     /// </summary>
     public void Draw(Engine engine, Letterbox box, Action? beforePresent = null, Action<FramePass>? passDone = null)
     {
+        // With the overlay up, each pass is waited for and timed, so the overlay can show where the frame goes.
+        if (passDone is null && Overlay.Visible)
+        {
+            _passClock.Restart();
+            passDone = pass =>
+            {
+                GpuSync.Finish();
+                Overlay.RecordPass(pass, _passClock.Elapsed.TotalMilliseconds);
+                _passClock.Restart();
+            };
+        }
+
         var width = engine.Screen.Width;
         var height = engine.Screen.Height;
         Post.Begin(width, height);

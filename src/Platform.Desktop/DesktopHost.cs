@@ -41,6 +41,8 @@ public static class DesktopHost
             throw new InvalidOperationException("the window could not be opened (no OpenGL 3.3 driver?)");
         }
 
+        FitToMonitor(options.Size);
+
         // The library adds configuration flags to those of earlier windows in the process, so a window opened after
         // a hidden one would stay hidden (and get no pointer events) unless shown here.
         if (!options.Hidden && Raylib.IsWindowHidden())
@@ -52,6 +54,7 @@ public static class DesktopHost
         var previousPointer = engine.Pointer.Source;
         var previousText = engine.Ui.TextInput;
         var previousMeasurer = engine.Ui.TextMeasurer;
+        var previousSound = engine.Sound.Output;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,7 +64,10 @@ public static class DesktopHost
                 engine.Pointer.UseSource(pointer);
             }
 
-            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay);
+            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
+            frame.Post.SmoothEdges = options.SmoothEdges;
+            using var sound = new RaylibSoundOutput(engine.Log);
+            engine.Sound.UseOutput(sound);
             engine.Ui.UseTextInput(new RaylibTextInput());
             engine.Ui.TextMeasurer = frame.TextMeasurer;
             Loop(engine, options, screenshot, pointer, frame);
@@ -71,6 +77,7 @@ public static class DesktopHost
             engine.Pointer.UseSource(previousPointer);
             engine.Ui.UseTextInput(previousText);
             engine.Ui.TextMeasurer = previousMeasurer;
+            engine.Sound.UseOutput(previousSound);
             Raylib.CloseWindow();
         }
     }
@@ -82,8 +89,21 @@ public static class DesktopHost
         var targetFps = int.MinValue;
         bool focused = Raylib.IsWindowFocused();
         long frames = 0;
+        var handOvers = engine.DeepLinks.HandOverCount;
         while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
         {
+            // Starting the game again brings this window forward instead of opening a second one.
+            if (engine.DeepLinks.HandOverCount != handOvers)
+            {
+                handOvers = engine.DeepLinks.HandOverCount;
+                if (Raylib.IsWindowMinimized())
+                {
+                    Raylib.RestoreWindow();
+                }
+
+                Raylib.SetWindowFocused();
+            }
+
             var wanted = options.Uncapped ? 0 : Math.Max(engine.Clock.TargetFrameRate, 0);
             if (wanted != targetFps)
             {
@@ -115,6 +135,13 @@ public static class DesktopHost
 
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), engine.Screen.Width, engine.Screen.Height);
             pointer.Letterbox = box;
+            var wheel = Raylib.GetMouseWheelMove();
+            if (wheel != 0f)
+            {
+                // A wheel notch scrolls about three lines; turning it towards the user shows what lies further down.
+                engine.Ui.ScrollAt(box.WindowToRender(Raylib.GetMousePosition()), -wheel * 0.06f * engine.Screen.Height);
+            }
+
             engine.RunFrame(delta);
             frames++;
 
@@ -128,6 +155,20 @@ public static class DesktopHost
         }
 
         engine.Quit();
+    }
+
+    /// <summary>A window asked larger than its monitor is scaled down to fit, keeping its shape; the render size stays.</summary>
+    private static void FitToMonitor(System.Drawing.Size size)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (width, height) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        if (width <= 0 || height <= 0 || (size.Width <= width && size.Height <= height))
+        {
+            return;
+        }
+
+        var scale = Math.Min(width / (double)size.Width, height / (double)size.Height);
+        Raylib.SetWindowSize(Math.Max(1, (int)(size.Width * scale)), Math.Max(1, (int)(size.Height * scale)));
     }
 
     private static void SaveScreenshot(string path)

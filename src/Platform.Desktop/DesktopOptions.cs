@@ -33,4 +33,7 @@ public sealed class DesktopOptions
 
     /// <summary>A fixed frame time in seconds instead of measured time, so a replayed script meets the same game times.</summary>
     public double? FixedFrameSeconds { get; init; }
+
+    /// <summary>Smooths jagged edges as the picture is presented (on unless turned off).</summary>
+    public bool SmoothEdges { get; init; } = true;
 }

@@ -37,9 +37,9 @@ internal sealed class GpuMeshCache : IDisposable
         {
             ShapeKind.Box => ShapeGeometry.RoundedBox(size, corner),
             ShapeKind.Plane => ShapeGeometry.Plane(size.X, size.Z),
-            ShapeKind.Sphere => ShapeGeometry.Sphere(radius),
-            ShapeKind.Capsule => ShapeGeometry.Capsule(radius, height),
-            ShapeKind.Cylinder => ShapeGeometry.Cylinder(radius, height),
+            ShapeKind.Sphere => ShapeGeometry.Sphere(radius, Rings(radius), Slices(radius)),
+            ShapeKind.Capsule => ShapeGeometry.Capsule(radius, height, Rings(radius), Slices(radius)),
+            ShapeKind.Cylinder => ShapeGeometry.Cylinder(radius, height, Slices(radius)),
             _ => throw new InvalidOperationException($"unknown shape {kind}"),
         };
         mesh = Upload(data);
@@ -52,6 +52,14 @@ internal sealed class GpuMeshCache : IDisposable
 
         return mesh;
     }
+
+    /// <summary>
+    /// Segments round a shape of <paramref name="radius"/> world units: enough that a large disc (a 1 m rug seen
+    /// across the screen) keeps a round edge, few for small parts.
+    /// </summary>
+    internal static int Slices(float radius) => Math.Clamp(24 + (int)(radius * 80f) / 4 * 4, 24, 120);
+
+    private static int Rings(float radius) => Math.Clamp(Slices(radius) / 2, 14, 40);
 
     /// <summary>Copies positions, normals and indices into native memory and onto the GPU.</summary>
     public static RlMesh Upload(ShapeGeometry.Data data, bool dynamic = false)

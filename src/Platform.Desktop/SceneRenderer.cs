@@ -29,26 +29,36 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<ParticleSystem> _particles = [];
     private readonly List<PostProcessVolume> _volumes = [];
     private readonly List<(float Depth, Component Item)> _translucent = [];
-    private readonly Vector4[] _casterA = new Vector4[Shaders.MaxCasters];
-    private readonly Vector4[] _casterB = new Vector4[Shaders.MaxCasters];
-    private readonly Vector4[] _groups = new Vector4[Shaders.MaxCasters / Shaders.CasterGroupSize];
+    private readonly List<ShadowQuad> _shadowQuads = [];
+    private readonly Texture2D _shadowBlob;
     private Light? _light;
     private Shader _lit;
+    private Shader _surface;
     private Shader _zone;
     private RlMaterial _litMaterial;
+    private RlMaterial _surfaceMaterial;
     private RlMaterial _zoneMaterial;
     private readonly LitLocations _litLoc;
+    private readonly LitLocations _surfaceLoc;
     private readonly ZoneLocations _zoneLoc;
 
     public SceneRenderer(Diagnostics.Log log)
     {
         _engineMeshes = new EngineMeshCache(log);
         _lit = LoadChecked(Shaders.WorldVertex, Shaders.LitFragment, "lit");
+        _surface = LoadChecked(Shaders.WorldVertex, Shaders.SurfaceFragment, "surface");
         _zone = LoadChecked(Shaders.WorldVertex, Shaders.ZoneFragment, "zone");
         _litLoc = new LitLocations(_lit);
+        _surfaceLoc = new LitLocations(_surface);
         _zoneLoc = new ZoneLocations(_zone);
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit;
+        _surfaceMaterial = Raylib.LoadMaterialDefault();
+        _surfaceMaterial.Shader = _surface;
+        var blob = Raylib.GenImageGradientRadial(64, 64, 0f, new Raylib_cs.Color(0, 0, 0, 255), new Raylib_cs.Color(0, 0, 0, 0));
+        _shadowBlob = Raylib.LoadTextureFromImage(blob);
+        Raylib.UnloadImage(blob);
+        Raylib.SetTextureFilter(_shadowBlob, TextureFilter.Bilinear);
         _zoneMaterial = Raylib.LoadMaterialDefault();
         _zoneMaterial.Shader = _zone;
     }
@@ -67,8 +77,10 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         var camera = Camera.FindMain(engine) ?? Camera.AllEnabled(engine).FirstOrDefault();
         var background = camera?.BackgroundColor ?? new Rendering.Color(0.55f, 0.75f, 0.95f);
+
+        // A flat clear rather than a gradient quad: the stage's own wall and floor cover the view, and a full-screen
+        // quad under them cost a whole extra layer of fill.
         Raylib.ClearBackground(background.ToRl());
-        DrawBackdrop(background, width, height);
         if (camera is null)
         {
             return;
@@ -110,6 +122,8 @@ internal sealed class SceneRenderer : IDisposable
 
             DrawMesh(renderer);
         }
+
+        DrawContactShadows();
 
         foreach (var zone in _zones)
         {
@@ -187,9 +201,12 @@ internal sealed class SceneRenderer : IDisposable
         _sprites.Dispose();
 
         // Materials share the shaders; unload the shaders once, then the materials' own map arrays.
+        Raylib.UnloadTexture(_shadowBlob);
         Raylib.UnloadShader(_lit);
+        Raylib.UnloadShader(_surface);
         Raylib.UnloadShader(_zone);
         _litMaterial.Shader = default;
+        _surfaceMaterial.Shader = default;
         _zoneMaterial.Shader = default;
     }
 
@@ -204,14 +221,6 @@ internal sealed class SceneRenderer : IDisposable
         }
 
         return shader;
-    }
-
-    private static void DrawBackdrop(Rendering.Color background, int width, int height)
-    {
-        var top = Rendering.Color.Lerp(background, Rendering.Color.White, 0.35f);
-        var bottom = Rendering.Color.Lerp(background, Rendering.Color.Black, 0.08f);
-        Raylib.DrawRectangleGradientV(0, 0, width, height, top.ToRl(), bottom.ToRl());
-        Rlgl.DrawRenderBatchActive();
     }
 
     private void Collect(Engine engine)
@@ -291,67 +300,70 @@ internal sealed class SceneRenderer : IDisposable
         var lightColor = _light is null ? new Vector3(0.7f, 0.67f, 0.62f) : _light.Color.Rgb() * _light.Intensity;
         var sky = _light?.SkyAmbient.Rgb() ?? new Vector3(0.5f, 0.53f, 0.6f);
         var ground = _light?.GroundAmbient.Rgb() ?? new Vector3(0.34f, 0.3f, 0.29f);
-        Raylib.SetShaderValue(_lit, _litLoc.LightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.LightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.Sky, sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.Ground, ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.ViewPos, viewPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _litLoc.FogColor, Rendering.Color.Lerp(background, Rendering.Color.White, 0.2f).Rgb(), ShaderUniformDataType.Vec3);
+        var fogColor = Rendering.Color.Lerp(background, Rendering.Color.White, 0.2f).Rgb();
         var fogEnd = MathF.Min(farClip, 60f);
-        Raylib.SetShaderValue(_lit, _litLoc.Fog, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_zone, _zoneLoc.ViewPos, viewPos, ShaderUniformDataType.Vec3);
-
-        var count = 0;
-        foreach (var shape in _shapes)
+        foreach (var (shader, loc) in new[] { (_lit, _litLoc), (_surface, _surfaceLoc) })
         {
-            if (count == Shaders.MaxCasters)
-            {
-                break;
-            }
-
-            if (!shape.CastShadows || shape.ReceiveShadows || shape.Shape == ShapeKind.Plane)
-            {
-                continue;
-            }
-
-            var (a, b, radius) = CasterSegment(shape);
-            _casterA[count] = new Vector4(a, radius);
-            _casterB[count] = new Vector4(b, 0f);
-            count++;
+            Raylib.SetShaderValue(shader, loc.LightDir, direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.LightColor, lightColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.Sky, sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.Ground, ground, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.ViewPos, viewPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.FogColor, fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, loc.Fog, new Vector2(fogEnd * 0.3f, fogEnd), ShaderUniformDataType.Vec2);
         }
 
-        CasterGroups.Bound(_casterA.AsSpan(0, count), _casterB.AsSpan(0, count), -Vector3.Normalize(direction), _groups);
-        Raylib.SetShaderValue(_lit, _litLoc.CasterCount, count, ShaderUniformDataType.Int);
-        Raylib.SetShaderValueV(_lit, _litLoc.Groups, _groups, ShaderUniformDataType.Vec4, _groups.Length);
-        Raylib.SetShaderValueV(_lit, _litLoc.CasterA, _casterA, ShaderUniformDataType.Vec4, Shaders.MaxCasters);
-        Raylib.SetShaderValueV(_lit, _litLoc.CasterB, _casterB, ShaderUniformDataType.Vec4, Shaders.MaxCasters);
+        Raylib.SetShaderValue(_zone, _zoneLoc.ViewPos, viewPos, ShaderUniformDataType.Vec3);
     }
 
-    // A caster as a segment with a radius: limbs along their axis, round things and boxes as a point.
-    private static (Vector3 A, Vector3 B, float Radius) CasterSegment(ShapeRenderer shape)
+    // All blobs in one batch: soft black quads over the receiving surfaces, depth-tested but not written.
+    private void DrawContactShadows()
     {
-        var t = shape.Transform;
-        var scale = t.LossyScale;
-        switch (shape.Shape)
+        ContactShadows.Build(_shapes, _shadowQuads);
+        if (_shadowQuads.Count == 0)
         {
-            case ShapeKind.Capsule:
-            case ShapeKind.Cylinder:
-                var half = shape.Shape == ShapeKind.Capsule ? MathF.Max(shape.Height * 0.5f - shape.Radius, 0f) : shape.Height * 0.5f;
-                var radius = shape.Radius * MathF.Max(scale.X, scale.Z);
-                return (t.TransformPoint(new Vector3(0f, half, 0f)), t.TransformPoint(new Vector3(0f, -half, 0f)), radius);
-            default:
-                var bounds = shape.WorldBounds;
-                return (bounds.Center, bounds.Center, MathF.Max(bounds.Extents.X, bounds.Extents.Z));
+            return;
         }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(_shadowBlob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var quad in _shadowQuads)
+        {
+            Rlgl.Color4ub(255, 255, 255, (byte)Math.Clamp(quad.Opacity * 255f, 0f, 255f));
+            Vertex(quad.A, 0f, 0f);
+            Vertex(quad.B, 0f, 1f);
+            Vertex(quad.C, 1f, 1f);
+            Vertex(quad.D, 1f, 0f);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        DrawCalls++;
     }
 
     private void DrawShape(ShapeRenderer shape)
     {
         var mesh = _meshes.Get(shape.Shape, shape.Size, shape.Radius, shape.Height, shape.CornerRadius);
-        Raylib.SetShaderValue(_lit, _litLoc.Gloss, Math.Clamp(shape.Gloss, 0f, 1f), ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litLoc.Receive, shape.ReceiveShadows ? 1 : 0, ShaderUniformDataType.Int);
-        SetDiffuse(ref _litMaterial, shape.Color);
-        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(shape.Transform.LocalToWorld));
+        var world = Matrix4x4.Transpose(shape.Transform.LocalToWorld);
+        if (shape.ReceiveShadows)
+        {
+            SetDiffuse(ref _surfaceMaterial, shape.Color);
+            Raylib.DrawMesh(mesh, _surfaceMaterial, world);
+        }
+        else
+        {
+            Raylib.SetShaderValue(_lit, _litLoc.Gloss, Math.Clamp(shape.Gloss, 0f, 1f), ShaderUniformDataType.Float);
+            SetDiffuse(ref _litMaterial, shape.Color);
+            Raylib.DrawMesh(mesh, _litMaterial, world);
+        }
+
         DrawCalls++;
     }
 
@@ -364,7 +376,6 @@ internal sealed class SceneRenderer : IDisposable
 
         var color = renderer.SharedMaterial?.Color ?? new Rendering.Color(0.85f, 0.85f, 0.88f);
         Raylib.SetShaderValue(_lit, _litLoc.Gloss, 0.2f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_lit, _litLoc.Receive, 1, ShaderUniformDataType.Int);
         SetDiffuse(ref _litMaterial, color);
 
         // Run-time meshes (drawn strokes, roads) are often open or one-sided; draw both faces.
@@ -408,7 +419,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
-        var texture = _sprites[SpriteShape.Circle];
+        var texture = _sprites[system.Sprite];
         foreach (var p in system.Particles)
         {
             var half = p.Size * 0.5f;
@@ -451,11 +462,6 @@ internal sealed class SceneRenderer : IDisposable
         public readonly int Ground = Raylib.GetShaderLocation(s, "uGround");
         public readonly int ViewPos = Raylib.GetShaderLocation(s, "uViewPos");
         public readonly int Gloss = Raylib.GetShaderLocation(s, "uGloss");
-        public readonly int Receive = Raylib.GetShaderLocation(s, "uReceive");
-        public readonly int CasterCount = Raylib.GetShaderLocation(s, "uCasterCount");
-        public readonly int CasterA = Raylib.GetShaderLocation(s, "uCasterA");
-        public readonly int CasterB = Raylib.GetShaderLocation(s, "uCasterB");
-        public readonly int Groups = Raylib.GetShaderLocation(s, "uGroup");
         public readonly int FogColor = Raylib.GetShaderLocation(s, "uFogColor");
         public readonly int Fog = Raylib.GetShaderLocation(s, "uFog");
     }

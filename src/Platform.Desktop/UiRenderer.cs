@@ -19,17 +19,34 @@ internal sealed class UiRenderer(FontSet fonts)
         {
             if (elements[i].Owner.GetComponent<Label>() is { IsActiveAndEnabled: true } label && label.Text.Length > 0)
             {
-                fonts.Require(label.PlainText);
+                fonts.Want(label.PlainText);
             }
         }
 
+        fonts.Flush();
+
         var blinkOn = engine.Clock.UnscaledTime % 1.0 < 0.55;
+        var screen = new UiRect(0, 0, engine.Screen.Width, engine.Screen.Height);
+        var clip = screen;
         for (var i = 0; i < elements.Count; i++)
         {
             var rt = elements[i];
             if (rt.EffectiveAlpha <= 0f || rt.IsDestroyed)
             {
                 continue;
+            }
+
+            // Elements inside a scroll view draw only within its viewport.
+            var wanted = rt.ClipRect.Width >= screen.Width && rt.ClipRect.Height >= screen.Height ? screen : rt.ClipRect;
+            if (wanted != clip)
+            {
+                Raylib.EndScissorMode();
+                clip = wanted;
+                if (clip != screen)
+                {
+                    var r = ToWindow(clip, box);
+                    Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+                }
             }
 
             foreach (var component in rt.Owner.Components)
@@ -53,6 +70,11 @@ internal sealed class UiRenderer(FontSet fonts)
                 }
             }
         }
+
+        if (clip != screen)
+        {
+            Raylib.EndScissorMode();
+        }
     }
 
     private static Rectangle ToWindow(UiRect rect, Letterbox box)
@@ -72,16 +94,41 @@ internal sealed class UiRenderer(FontSet fonts)
         var rect = ToWindow(rt.Rect, box);
         var radius = image.CornerRadius * rt.ScreenScale.Y * box.Scale;
         var shortSide = MathF.Min(rect.Width, rect.Height);
+        var ring = image.RingWidth * rt.ScreenScale.Y * box.Scale;
+        if (ring > 0f && radius * 2f >= shortSide - 0.5f && MathF.Abs(rect.Width - rect.Height) < 0.5f)
+        {
+            // A full ring: enough segments that its edge stays round at any size.
+            var outer = shortSide * 0.5f;
+            var center = new Vector2(rect.X + outer, rect.Y + outer);
+            Raylib.DrawRing(center, MathF.Max(outer - ring, 0f), outer, 0f, 360f, Segments(outer), color);
+            return;
+        }
+
         if (radius <= 0.5f || shortSide <= 0f)
         {
+            if (ring > 0f)
+            {
+                Raylib.DrawRectangleLinesEx(rect, ring, color);
+                return;
+            }
+
             Raylib.DrawRectangleRec(rect, color);
             return;
         }
 
         // The native call takes roundness as a share of the short side.
         var roundness = Math.Clamp(2f * radius / shortSide, 0f, 1f);
-        Raylib.DrawRectangleRounded(rect, roundness, 10, color);
+        if (ring > 0f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(rect, roundness, Segments(radius) / 4, ring, color);
+            return;
+        }
+
+        Raylib.DrawRectangleRounded(rect, roundness, Segments(radius) / 4, color);
     }
+
+    // Segments for a full circle of this radius in window pixels: about one per 4 px of edge, at least 24.
+    private static int Segments(float radius) => Math.Clamp((int)(radius * MathF.PI * 2f / 4f), 24, 128);
 
     private void DrawLabel(Label label, RectTransform rt, Letterbox box)
     {
@@ -101,11 +148,11 @@ internal sealed class UiRenderer(FontSet fonts)
             var color = glyph.Color.WithAlpha(glyph.Color.A * rt.EffectiveAlpha).ToRl();
             var topLeft = box.RenderToWindow(new Vector2(glyph.Cell.X, glyph.Cell.YMax));
             var size = glyph.FontSize * box.Scale;
-            var font = fonts.ForChar(glyph.Char);
-            Raylib.DrawTextCodepoint(font, glyph.Char, topLeft, size, color);
+            var (font, codepoint) = fonts.ForChar(glyph.Char);
+            Raylib.DrawTextCodepoint(font, codepoint, topLeft, size, color);
             if (glyph.Bold)
             {
-                Raylib.DrawTextCodepoint(font, glyph.Char, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
+                Raylib.DrawTextCodepoint(font, codepoint, topLeft + new Vector2(MathF.Max(1f, size * 0.03f), 0f), size, color);
             }
         }
     }

@@ -28,6 +28,9 @@ public sealed class Engine : IDisposable
     private readonly int _maxFixedSteps;
     private long _fixedAccumulatorTicks;
     private bool _disposed;
+    private volatile bool _quitRequested;
+    private volatile string? _quitReason;
+    private bool _quitDone;
 
     public Engine(EngineOptions options)
     {
@@ -47,7 +50,7 @@ public sealed class Engine : IDisposable
         Haptics = options.Haptics;
         Analytics = options.AnalyticsPath is null
             ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
-            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload);
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload, options.ClickHouseUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(this);
@@ -60,7 +63,9 @@ public sealed class Engine : IDisposable
         Web = new WebRequests();
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
+        Sound = new Audio.SoundPlayer();
         Tracking = options.Tracking;
+        Tracking.BindLog(Log);
         _maxFixedSteps = options.MaxFixedStepsPerFrame;
         Current = this;
     }
@@ -114,6 +119,9 @@ public sealed class Engine : IDisposable
 
     public TweenRunner Tweens { get; }
 
+    /// <summary>Sound effects; silent until the host gives them an output.</summary>
+    public Audio.SoundPlayer Sound { get; }
+
     /// <summary>HTTP requests with a time-out, awaited from routines; one shared client per engine.</summary>
     public WebRequests Web { get; }
 
@@ -131,7 +139,11 @@ public sealed class Engine : IDisposable
 
     public bool IsStarted { get; private set; }
 
-    public bool QuitRequested { get; private set; }
+    /// <summary>True once <see cref="RequestQuit"/> or <see cref="Quit"/> was called; hosts stop running frames.</summary>
+    public bool QuitRequested => _quitRequested;
+
+    /// <summary>Longest wait for the analytics drain on quit; a store that cannot be written keeps the rest for the next run.</summary>
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Raised when the app loses focus (true) or regains it (false).</summary>
     public event Action<bool>? ApplicationPaused;
@@ -170,6 +182,11 @@ public sealed class Engine : IDisposable
         TimeProvider.SetNow(Clock.TimeTicks);
         Pointer.Sample(Clock.FrameCount);
         DeepLinks.Pump();
+
+        // Components created since the last frame (a scene built at its end among them) start before physics, so
+        // contacts present at a scene's load reach components that registered at their start. Components created
+        // by trigger callbacks start in the second pass, before their first update.
+        Lifecycle.RunStarts();
         RunFixedSteps();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
@@ -187,22 +204,42 @@ public sealed class Engine : IDisposable
     /// <summary>Tells components the app lost focus (<paramref name="paused"/> true) or got it back.</summary>
     public void SetApplicationPaused(bool paused) => ApplicationPaused?.Invoke(paused);
 
-    /// <summary>A normal quit: raises <see cref="Quitting"/>, then saves preferences.</summary>
+    /// <summary>
+    /// Asks the host to end the run after the current frame, as the window's close button does; the host then calls
+    /// <see cref="Quit"/>. Safe from any thread (signal handlers, watchers of standard input).
+    /// </summary>
+    /// <param name="reason">Why, for the log line written when the quit runs; null writes none.</param>
+    public void RequestQuit(string? reason = null)
+    {
+        _quitReason ??= reason;
+        _quitRequested = true;
+    }
+
+    /// <summary>
+    /// A normal quit: raises <see cref="Quitting"/>, waits at most <see cref="QuitDrainLimit"/> for the analytics
+    /// drain, then saves preferences. Runs once; later calls do nothing. Frame thread only.
+    /// </summary>
     public void Quit()
     {
-        if (QuitRequested)
+        if (_quitDone)
         {
             return;
         }
 
-        QuitRequested = true;
+        _quitDone = true;
+        _quitRequested = true;
+        if (_quitReason is { } reason)
+        {
+            Log.Info("Quit: " + reason);
+        }
+
         try
         {
             Quitting?.Invoke();
         }
         finally
         {
-            Analytics.Flush();
+            Analytics.Flush(QuitDrainLimit);
             Prefs.Save();
         }
     }

@@ -24,6 +24,9 @@ public sealed class EngineOptions
     /// <summary>Where recorded events are uploaded; null or without a collector keeps them local.</summary>
     public AnalyticsUploadSettings? AnalyticsUpload { get; init; }
 
+    /// <summary>The ClickHouse server recorded events are uploaded to instead; null or without a URL keeps them local.</summary>
+    public ClickHouseSettings? ClickHouseUpload { get; init; }
+
     public IPointerSource Pointer { get; init; } = new ScriptedPointer();
 
     public IReadOnlyList<ILogSink> LogSinks { get; init; } = [];

@@ -9,11 +9,17 @@ using Orvo.Platform.Storage;
 //   both <prefs> <db> saves preferences and records events in turn, reporting each save and, once a flush has
 //                     confirmed the commit, the id of each event written;
 //   deeplink <endpoint> plays the running game's side of the deep-link hand-over: it listens, reports "ready",
-//                     and prints the first link a second start hands to it.
-if (args.Length < 2 || args[0] is not ("prefs" or "analytics" or "both" or "deeplink") || (args[0] == "both" && args.Length < 3))
+//                     and prints the first link a second start hands to it;
+//   sessions <db> <seed> <count> plays seeded sessions and uploads them to ClickHouse (see SessionPlayer).
+if (args.Length < 2 || args[0] is not ("prefs" or "analytics" or "both" or "deeplink" or "sessions") || (args[0] == "both" && args.Length < 3) || (args[0] == "sessions" && args.Length < 4))
 {
-    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path> | both <prefs path> <db path> | deeplink <endpoint>");
+    Console.Error.WriteLine("usage: Orvo.CrashChild prefs|analytics <path> | both <prefs path> <db path> | deeplink <endpoint> | sessions <db path> <seed> <count>");
     return 2;
+}
+
+if (args[0] == "sessions")
+{
+    return Orvo.CrashChild.SessionPlayer.Run(args[1], int.Parse(args[2], CultureInfo.InvariantCulture), int.Parse(args[3], CultureInfo.InvariantCulture));
 }
 
 if (args[0] == "deeplink")
@@ -47,6 +53,9 @@ if (args[0] == "both")
     var log = new Log();
     var store = Preferences.Open(args[1], log);
     var analytics = CustomEventAnalytics.Open(args[2], log, () => 0);
+
+    // The store opens its database in the background; wait for that so kills land among saves and commits.
+    analytics.Flush();
     var first = store.GetInt("counter", 0) + 1;
     Console.Out.WriteLine("ready");
     Console.Out.Flush();

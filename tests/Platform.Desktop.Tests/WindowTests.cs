@@ -45,6 +45,37 @@ public sealed class WindowTests(ITestOutputHelper output)
     }
 
     [WindowFact]
+    public void EdgeSmoothingSoftensTheSilhouettesHardSteps()
+    {
+        using var smooth = Capture(postWeight: 0f, frame: 10, out _, out _, out _);
+        using var jagged = Capture(postWeight: 0f, frame: 10, out _, out _, out _, smoothEdges: false);
+
+        // Ramp pixels of the 3D picture (below the banner, whose text is drawn sharp on purpose): pixels whose shade
+        // lies between their two neighbours', as along a smoothed edge. A jagged edge jumps straight from one side
+        // to the other.
+        static long Ramps(Screenshot shot)
+        {
+            long count = 0;
+            for (var y = 1; y < shot.Height - 240; y++)
+            {
+                for (var x = 1; x < shot.Width - 1; x++)
+                {
+                    var l = Luma(shot.At(new Vector2(x - 1, y)));
+                    var p = Luma(shot.At(new Vector2(x, y)));
+                    var r = Luma(shot.At(new Vector2(x + 1, y)));
+                    var between = (l < p && p < r) || (l > p && p > r);
+                    count += between && MathF.Min(MathF.Abs(p - l), MathF.Abs(p - r)) > 6f ? 1 : 0;
+                }
+            }
+
+            return count;
+        }
+
+        var (a, b) = (Ramps(smooth), Ramps(jagged));
+        Assert.True(a > b * 1.15, $"{a} ramp pixels smoothed against {b} without smoothing");
+    }
+
+    [WindowFact]
     public void ScreenshotIsTakenAtTheRequestedFrameWithTheFrameRateCapOn()
     {
         var path = Path.Combine(Path.GetTempPath(), $"orvo-window-capped-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
@@ -68,11 +99,11 @@ public sealed class WindowTests(ITestOutputHelper output)
 
     private static float Luma(Raylib_cs.Color c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
-    private static Screenshot Capture(float postWeight, long frame, out long frames, out bool quit, out Func<Vector3, Vector2> project)
+    private static Screenshot Capture(float postWeight, long frame, out long frames, out bool quit, out Func<Vector3, Vector2> project, bool smoothEdges = true)
     {
         var path = Path.Combine(Path.GetTempPath(), $"orvo-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
         using var game = DemoStage.Create(postWeight);
-        DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Uncapped = true, Hidden = true });
+        DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Uncapped = true, Hidden = true, SmoothEdges = smoothEdges });
         frames = game.Engine.Clock.FrameCount;
         quit = game.Engine.QuitRequested;
         var camera = Camera.FindMain(game.Engine)!;

@@ -11,13 +11,12 @@ public static class InterpolateReferencePointsService
     /// a multiple of the segment count (the segment count itself when not positive). The output starts at the first
     /// point, passes through every segment start and ends exactly at the last point.
     /// </summary>
-    /// <exception cref="ArgumentException">Fewer than 3 points.</exception>
-    public static Vector3[] Interpolate(Vector3[] points, int dividedCount)
+    /// <exception cref="ArgumentException">No array, or fewer than 3 points; the error carries no message of its own.</exception>
+    public static Vector3[] Interpolate(Vector3[]? points, int dividedCount)
     {
-        ArgumentNullException.ThrowIfNull(points);
-        if (points.Length <= 2)
+        if (points is null || points.Length <= 2)
         {
-            throw new ArgumentException($"Interpolate needs at least 3 points, got {points.Length}", nameof(points));
+            throw new ArgumentException();
         }
 
         var n = points.Length;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brel.Presenter;
 using Orvo.Platform.Content;
 using Orvo.Platform.Physics;
+using Orvo.Platform.Physics2D;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
 
@@ -127,18 +128,22 @@ public sealed class RoadCreator : Component
     }
 
     /// <summary>
-    /// Finishes the road in progress: it casts shadows, takes <see cref="spawnMat"/> and gets a 3D mesh collider from
-    /// its mesh at its next start; then the builder starts afresh. The 2D outline collider and 2D body of a finished
-    /// road are not added yet: the engine has no 2D collider components so far. The outline is kept in
-    /// <see cref="LastColliderPath"/>.
+    /// Finishes the road in progress: it gets a 2D collider of its side profile and a dynamic 2D body whose mass
+    /// follows the collider's area, casts shadows, takes <see cref="spawnMat"/> and gets a 3D mesh collider from its
+    /// mesh at its next start; then the builder starts afresh.
     /// </summary>
+    /// <remarks>
+    /// The 2D collider holds one outline per box of the finished mesh (its x-y profile), so it covers exactly what is
+    /// drawn, folds and sharp bends included. An outline walked through the collected vertices would mix meshes
+    /// from earlier rebuilds and cross itself; <see cref="GetPolygonColliderPath"/> still gives that walk.
+    /// </remarks>
     public void ResetPoint()
     {
         if (RoadObject is { } road)
         {
             if (_mPoints is { Count: > 0 })
             {
-                LastColliderPath = GetPolygonColliderPath(array_polyColliderPaths);
+                AddProfileCollider(road, _mGeneratedMeshFilter!.SharedMesh);
                 _mGeneratedMeshRenderer!.SharedMaterial = spawnMat;
                 _mGeneratedMeshRenderer.ShadowCastingMode = ShadowCastingMode.On;
                 road.AddComponent<Auto3dMeshGenerator>().phyMat = _physicsMat;
@@ -152,9 +157,6 @@ public sealed class RoadCreator : Component
 
         _mPoints?.Clear();
     }
-
-    /// <summary>The 2D outline of the last finished road, for its 2D collider.</summary>
-    public IReadOnlyList<Vector2> LastColliderPath { get; private set; } = [];
 
     /// <summary>The smoothed centre line: the points themselves up to 2 of them, otherwise 5 curve points per point.</summary>
     public static void GenerateInterpolatePoints(Vector3[] points, out Vector3[] result) =>
@@ -175,6 +177,54 @@ public sealed class RoadCreator : Component
         }
 
         return path;
+    }
+
+    /// <summary>
+    /// The x-y outlines of a box chain's boxes (24 vertices each, see
+    /// <see cref="GenerateMeshFromReferencePointsService.Generate"/>): the upper and lower edge of the section each
+    /// box starts from and of the one it ends at.
+    /// </summary>
+    internal static IEnumerable<Vector2[]> BoxProfiles(Vector3[] vertices)
+    {
+        static Vector2 Xy(Vector3 v) => new(v.X, v.Y);
+        for (var b = 0; b + 24 <= vertices.Length; b += 24)
+        {
+            yield return [Xy(vertices[b + 3]), Xy(vertices[b]), Xy(vertices[b + 7]), Xy(vertices[b + 4])];
+        }
+    }
+
+    private void AddProfileCollider(SceneObject road, Mesh? mesh)
+    {
+        var collider = road.AddComponent<PolygonCollider2D>();
+        foreach (var quad in BoxProfiles(mesh?.Vertices ?? []))
+        {
+            // A box where the path turns back on itself is twisted (its far edge crosses its near one); its profile
+            // is then the other order of the same four corners. A box of no length has none.
+            _ = TrySetPath(collider, quad) || TrySetPath(collider, [quad[0], quad[1], quad[3], quad[2]]);
+        }
+
+        if (collider.PathCount == 0)
+        {
+            // A road of fewer than three points has no boxes, so nothing to collide with or to weigh.
+            collider.Destroy();
+            Engine.Log.Info($"RoadCreator on '{Name}': the finished road has no boxes; it gets no 2D collider or body");
+            return;
+        }
+
+        road.AddComponent<RigidBody2D>();
+    }
+
+    private static bool TrySetPath(PolygonCollider2D collider, Vector2[] outline)
+    {
+        try
+        {
+            collider.SetPath(collider.PathCount, outline);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The same as <see cref="Utility.OptimizePointIndices"/>.</summary>

@@ -5,7 +5,7 @@ public static partial class Utility
 {
     private const float ThinOutDistance = 0.05f;
 
-    private const float FillInStep = 0.01f;
+    private const double FillInSpacing = 0.01;
 
     /// <summary>Moves the points, in place, so that their mean lies at the origin. Returns the same array.</summary>
     public static Vector3[] AdjustToOrigin(Vector3[] points) => AdjustToOffestPosition(points, Vector3.Zero);
@@ -94,10 +94,10 @@ public static partial class Utility
     /// 0.01 from the earlier one.
     /// </summary>
     /// <remarks>
-    /// Far from the origin a 0.01 step no longer changes a single-precision coordinate (from about 131072 on), so a
-    /// gap is sampled only while each step still brings the sample closer to the next point, and never with more
-    /// samples than the gap's length calls for; a gap that cannot be sampled ends at the next point at once. Gaps of
-    /// infinite or undefined length get no samples.
+    /// Samples are placed at 0.01 × k along the line in double precision and each is the single-precision point
+    /// nearest to its place, so rounding never shortens the steps or cuts a gap short: far from the origin the
+    /// spacing is 0.01 up to the coordinates' own resolution. A sample that rounds onto the previous point or onto
+    /// the next input point is left out. Gaps of infinite or undefined length get no samples.
     /// </remarks>
     /// <exception cref="ArgumentException">The path needs more samples than an array can hold.</exception>
     public static Vector3[] FillInPoints(Vector3[] points)
@@ -110,24 +110,21 @@ public static partial class Utility
         var output = new List<Vector3>(EstimateFillInCount(points)) { points[0] };
         for (var i = 1; i < points.Length; i++)
         {
+            var a = points[i - 1];
             var q = points[i];
-            var last = output[^1];
-            var distance = Vector3.Distance(last, q);
-            if (float.IsFinite(distance))
+            var (dx, dy, dz) = ((double)q.X - a.X, (double)q.Y - a.Y, (double)q.Z - a.Z);
+            var distance = Math.Sqrt((dx * dx) + (dy * dy) + (dz * dz));
+            if (double.IsFinite(distance))
             {
-                var budget = MaxSamples(distance);
-                while (distance > FillInStep && budget-- > 0)
+                var (ux, uy, uz) = (dx / distance, dy / distance, dz / distance);
+                for (long k = 1; k * FillInSpacing < distance; k++)
                 {
-                    var next = last + VectorRules.Normalize(q - last) * FillInStep;
-                    var nextDistance = Vector3.Distance(next, q);
-                    if (!(nextDistance < distance))
+                    var along = k * FillInSpacing;
+                    var sample = new Vector3((float)(a.X + (ux * along)), (float)(a.Y + (uy * along)), (float)(a.Z + (uz * along)));
+                    if (sample != output[^1] && sample != q)
                     {
-                        break;
+                        output.Add(sample);
                     }
-
-                    output.Add(next);
-                    last = next;
-                    distance = nextDistance;
                 }
             }
 
@@ -137,7 +134,8 @@ public static partial class Utility
         return [.. output];
     }
 
-    private static long MaxSamples(float distance) => (long)Math.Ceiling(distance / (double)FillInStep) + 1;
+    /// <summary>Samples strictly inside a gap of <paramref name="distance"/>: every k with 0.01 × k below it.</summary>
+    private static long SamplesIn(double distance) => Math.Max(0L, (long)Math.Ceiling(distance / FillInSpacing) - 1);
 
     private static int EstimateFillInCount(Vector3[] points)
     {
@@ -147,7 +145,7 @@ public static partial class Utility
             var distance = Vector3.Distance(points[i - 1], points[i]);
             if (float.IsFinite(distance))
             {
-                count += MaxSamples(distance);
+                count += SamplesIn(distance);
             }
         }
 

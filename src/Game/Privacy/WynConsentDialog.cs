@@ -35,7 +35,10 @@ public sealed class WynConsentDialog : Component
                 .Replace("%T_LINK%", WynConsentDefine.GetTermsUrl(developerType), StringComparison.Ordinal);
         }
 
-        // The scroll content's layout follows its texts in the UI layout pass of this frame.
+        if (_mScrollContentsObj?.GetComponent<RectTransform>() is { } contents)
+        {
+            Engine.Ui.RebuildLayout(contents);
+        }
     }
 
     public void Show() => Anim()?.SetTrigger("Show");

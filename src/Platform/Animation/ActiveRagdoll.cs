@@ -26,14 +26,22 @@ public sealed partial class ActiveRagdoll : Component
     private readonly List<PhysicsJoint> _joints = [];
     private readonly List<(int A, int B, Vector3 LocalA, Vector3 LocalB)> _anchors = [];
     private readonly List<JointSpec> _jointSpecs = [];
+    /// <summary>How deep the physics lets a resting contact sink before it pushes back, in metres.</summary>
+    public const float ContactAllowance = 0.01f;
+
     private readonly Jitter2.World.WorldStep _preStep;
+    private readonly Jitter2.World.WorldStep _postStep;
     private SceneObject? _container;
     private ActiveRagdollState _state;
     private float _sinceTargets;
     private bool _hooked;
     private bool _started;
 
-    public ActiveRagdoll() => _preStep = OnPreStep;
+    public ActiveRagdoll()
+    {
+        _preStep = OnPreStep;
+        _postStep = OnPostStep;
+    }
 
     /// <summary>The animator whose skeleton the bodies sit on; found on the same object when not set.</summary>
     public Animator? Animator { get; set; }
@@ -52,6 +60,13 @@ public sealed partial class ActiveRagdoll : Component
     /// a target pressed into the floor) is followed over a few steps instead of flinging a part through what it meets.
     /// </summary>
     public float MaxDriveSpeed { get; set; } = 8f;
+
+    /// <summary>
+    /// World height of the floor the limp body lies on; negative infinity: none. The contact solver lets a resting
+    /// body sink <see cref="ContactAllowance"/> into what holds it and a collapsing one press a small part deeper;
+    /// after each step a limp body with a part deeper than that is lifted back to it.
+    /// </summary>
+    public float FloorHeight { get; set; } = float.NegativeInfinity;
 
     /// <summary>Fastest a living part is turned toward its bone, in radians per second.</summary>
     public float MaxDriveSpin { get; set; } = 30f;
@@ -265,6 +280,7 @@ public sealed partial class ActiveRagdoll : Component
         if (!_hooked && _parts.Count > 0)
         {
             Engine.Physics.World.PreStep += _preStep;
+            Engine.Physics.World.PostStep += _postStep;
             _hooked = true;
         }
     }
@@ -274,6 +290,7 @@ public sealed partial class ActiveRagdoll : Component
         if (_hooked)
         {
             Engine.Physics.World.PreStep -= _preStep;
+            Engine.Physics.World.PostStep -= _postStep;
             _hooked = false;
         }
     }
@@ -304,6 +321,44 @@ public sealed partial class ActiveRagdoll : Component
             var angular = RotationVector(targetRotation * Quaternion.Conjugate(part.Body.Rotation)) / dt;
             part.Body.Velocity = IkMath.IsFinite(velocity) ? Capped(velocity, MaxDriveSpeed) : Vector3.Zero;
             part.Body.AngularVelocity = IkMath.IsFinite(angular) ? Capped(angular, MaxDriveSpin) : Vector3.Zero;
+        }
+    }
+
+    // The whole limp body is lifted by what its deepest part sank, so its joints stay as the solver left them; the
+    // contacts still take the fall's speed out.
+    private void OnPostStep(Jitter2.TimeStep step)
+    {
+        if (_state != ActiveRagdollState.Dead || !float.IsFinite(FloorHeight))
+        {
+            return;
+        }
+
+        var sunk = 0f;
+        foreach (var part in _parts)
+        {
+            if (part.Body.Solver is { } solver)
+            {
+                var collider = part.Collider;
+                var axis = Vector3.Transform(Vector3.UnitY, (Quaternion)solver.Orientation);
+                var half = MathF.Max(0f, (collider.Height * 0.5f) - collider.Radius);
+                sunk = MathF.Max(sunk, FloorHeight - (part.Body.Position.Y - (MathF.Abs(axis.Y) * half) - collider.Radius));
+            }
+        }
+
+        // Up to the depth the contacts themselves allow, they hold the body; only deeper is lifted.
+        sunk -= ContactAllowance;
+        if (sunk <= 0f)
+        {
+            return;
+        }
+
+        foreach (var part in _parts)
+        {
+            if (part.Body.Solver is { } solver)
+            {
+                var position = (Vector3)solver.Position;
+                solver.Position = position with { Y = position.Y + sunk };
+            }
         }
     }
 

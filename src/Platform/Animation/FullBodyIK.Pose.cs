@@ -36,7 +36,10 @@ public sealed partial class FullBodyIK
     private readonly Quaternion[] _writtenLocalRotations = new Quaternion[BoneCount];
     private HumanoidSkeleton? _prepared;
     private HumanoidSkeleton? _written;
+    private readonly bool[] _standing = new bool[6];
+    private readonly Vector3[] _restLegDirection = new Vector3[2];
     private Vector3 _animatedHips;
+    private float _hipsCeiling = float.PositiveInfinity;
 
     private void Prepare(HumanoidSkeleton skeleton)
     {
@@ -85,6 +88,18 @@ public sealed partial class FullBodyIK
                 ? Vector3.Transform(skeleton.GetRestLocalPosition((HumanBodyBones)child), _restRelative[i])
                 : skeleton.GetRestLocalPosition((HumanBodyBones)i);
             _restAxis[i] = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitY;
+        }
+
+        foreach (var limb in HumanoidSkeleton.Limbs)
+        {
+            if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            {
+                // Hip to ankle in the rest pose, in the frame of the bone above the leg.
+                var lower = skeleton.GetRestLocalPosition(limb.Mid);
+                var foot = Vector3.Transform(skeleton.GetRestLocalPosition(limb.End), _restRelative[(int)limb.Mid]);
+                var line = Vector3.Transform(lower + foot, _restRelative[(int)limb.Upper]);
+                _restLegDirection[(int)limb.Goal] = line.LengthSquared() > 1e-12f ? Vector3.Normalize(line) : -Vector3.UnitY;
+            }
         }
 
         _prepared = skeleton;
@@ -136,6 +151,7 @@ public sealed partial class FullBodyIK
     private void SolveBody(HumanoidSkeleton skeleton)
     {
         var hips = (int)HumanBodyBones.Hips;
+        FindStandingFeet(skeleton);
         if (_positionWeights[PelvisIndex] > 0f)
         {
             PlaceHips(_goals[PelvisIndex]);
@@ -143,11 +159,11 @@ public sealed partial class FullBodyIK
 
         for (var iteration = 0; iteration < Iterations; iteration++)
         {
-            // Every hand out of reach turns its own shoulder and the lead also leans the trunk, as far as the head
-            // target, bent toward last, lets it: a head the player has placed stays where it was put.
+            // Every hand out of reach turns its own shoulder and the lead also leans the trunk, as far as a placed
+            // head, bent toward last, lets it: a head the player has put somewhere stays where it was put.
             LeanForHand(skeleton, RightHandIndex, _lead == RightHandIndex);
             LeanForHand(skeleton, LeftHandIndex, _lead == LeftHandIndex);
-            if (_positionWeights[HeadIndex] > 0f)
+            if (_positionWeights[HeadIndex] > 0f && _wasLead[HeadIndex])
             {
                 BendSpineToward(_goals[HeadIndex]);
             }
@@ -172,7 +188,7 @@ public sealed partial class FullBodyIK
             var index = TargetIndexOf(limb.Goal);
             if (_positionWeights[index] > 0f)
             {
-                SolveLimb(skeleton, limb, _goals[index]);
+                SolveLimb(skeleton, limb, _standing[index] ? StandingGoal(skeleton, limb, _goals[index]) : _goals[index]);
             }
         }
     }
@@ -215,7 +231,7 @@ public sealed partial class FullBodyIK
             case PelvisIndex:
                 return goal - _p[(int)HumanBodyBones.Hips];
             case HeadIndex:
-                return goal - _p[(int)HumanBodyBones.Head];
+                return _wasLead[HeadIndex] ? goal - _p[(int)HumanBodyBones.Head] : Vector3.Zero;
             default:
                 var limb = HumanoidSkeleton.Limbs[(int)GoalOf(target)];
                 var reach = (skeleton.GetBoneLength(limb.Upper) + skeleton.GetBoneLength(limb.Mid)) * ReachMargin;
@@ -246,11 +262,43 @@ public sealed partial class FullBodyIK
         var placed = _animatedHips + offset;
         if (float.IsFinite(FloorHeight))
         {
-            placed.Y = MathF.Max(placed.Y, FloorHeight + 0.3f);
+            // No higher than a standing foot's leg lets the hips go, and never onto the floor.
+            placed.Y = MathF.Min(placed.Y, _hipsCeiling);
+            placed.Y = MathF.Max(placed.Y, FloorHeight + HipsClearance);
         }
 
         _p[(int)HumanBodyBones.Hips] = placed;
         ForwardTrunk(0);
+    }
+
+    // A foot the player is not holding that stands on the floor keeps standing: the hips cannot rise above what its
+    // leg reaches, and when the body moves away the foot slides along the floor instead of lifting.
+    private void FindStandingFeet(HumanoidSkeleton skeleton)
+    {
+        _hipsCeiling = float.PositiveInfinity;
+        for (var foot = RightFootIndex; foot <= LeftFootIndex; foot++)
+        {
+            _standing[foot] = float.IsFinite(FloorHeight) && foot != _lead && _positionWeights[foot] >= 0.999f &&
+                _goals[foot].Y <= FloorHeight + AnkleHeight + 0.01f;
+            if (_standing[foot])
+            {
+                var limb = HumanoidSkeleton.Limbs[(int)GoalOf(foot)];
+                var reach = (skeleton.GetBoneLength(limb.Upper) + skeleton.GetBoneLength(limb.Mid)) * ReachMargin;
+                var hipAboveJoint = _p[(int)HumanBodyBones.Hips].Y - _p[(int)limb.Upper].Y;
+                _hipsCeiling = MathF.Min(_hipsCeiling, _goals[foot].Y + reach + hipAboveJoint);
+            }
+        }
+    }
+
+    // Where a standing foot can be: its goal, or the nearest point on its floor level that the leg reaches.
+    private Vector3 StandingGoal(HumanoidSkeleton skeleton, HumanoidSkeleton.Limb limb, Vector3 goal)
+    {
+        var reach = (skeleton.GetBoneLength(limb.Upper) + skeleton.GetBoneLength(limb.Mid)) * ReachMargin;
+        var toGoal = goal - _p[(int)limb.Upper];
+        var across = new Vector3(toGoal.X, 0f, toGoal.Z);
+        var room = MathF.Sqrt(MathF.Max(0f, (reach * reach) - (toGoal.Y * toGoal.Y)));
+        var length = across.Length();
+        return length > room && length > 1e-9f ? goal - (across * (1f - (room / length))) : goal;
     }
 
     // Cyclic coordinate descent from the lowest spine bone up, each bone taking an equal share of what is left.
@@ -376,7 +424,18 @@ public sealed partial class FullBodyIK
         var root = _p[upper];
         var upperLength = _lp[mid].Length();
         var lowerLength = _lp[end].Length();
+        // A little of the world's up in the hint lifts a knee or elbow bent across a limb lying flat, so it never
+        // folds down into the floor; along an upright limb it changes nothing.
         var bend = Vector3.Transform(skeleton.GetLocalBendDirection(limb.Goal), _q[_parentOf[upper]]);
+        if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+        {
+            goal = WithinLegSwing(root, goal, Vector3.Transform(_restLegDirection[(int)limb.Goal], _q[_parentOf[upper]]));
+        }
+
+        if (float.IsFinite(FloorHeight))
+        {
+            bend += Vector3.UnitY * 0.3f;
+        }
         var (newMid, newEnd) = TwoBoneIK.SolvePositions(root, upperLength, lowerLength, goal, bend, MinReach(upperLength, lowerLength));
 
         var turnUpper = IkMath.FromTo(_p[mid] - root, newMid - root);
@@ -394,6 +453,29 @@ public sealed partial class FullBodyIK
             _q[end] = footRotation;
             _lr[end] = Quaternion.Normalize(Quaternion.Conjugate(_q[mid]) * footRotation);
         }
+    }
+
+    // A goal beyond the hip's swing is turned back onto the edge of the cone the leg may sweep.
+    private static Vector3 WithinLegSwing(Vector3 hip, Vector3 goal, Vector3 restDirection)
+    {
+        var toGoal = goal - hip;
+        var distance = toGoal.Length();
+        if (distance < 1e-6f)
+        {
+            return goal;
+        }
+
+        var limit = HumanJointLimits.MaxLegSwing * (MathF.PI / 180f);
+        var direction = toGoal / distance;
+        var angle = MathF.Acos(Math.Clamp(Vector3.Dot(direction, restDirection), -1f, 1f));
+        if (angle <= limit)
+        {
+            return goal;
+        }
+
+        var axis = Vector3.Cross(restDirection, direction);
+        axis = axis.LengthSquared() > 1e-12f ? Vector3.Normalize(axis) : Vector3.UnitZ;
+        return hip + (Vector3.Transform(restDirection, Quaternion.CreateFromAxisAngle(axis, limit)) * distance);
     }
 
     // The shortest root-to-end distance the hinge allows: the limb folded to its largest bend.

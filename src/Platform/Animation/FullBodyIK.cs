@@ -12,10 +12,13 @@ namespace Orvo.Platform.Animation;
 /// pulled by the hand the player holds; then each limb is solved analytically, knees and elbows bending only their
 /// natural way. Only the hips move; every other bone only turns, so bone lengths are kept.
 /// <para>
-/// The lead is the target that was last moved by someone other than the solver. With
+/// The lead is the target that was last moved by someone other than the solver. The head target bends the spine
+/// once it has led (the player has put the head somewhere); before that the head goes where the trunk takes it. With
 /// <see cref="KeepTargetsReachable"/> on, a target transform its bone does not reach is moved onto the bone after the
 /// solve, so a dragged target stays on the surface the limb can reach and what follows the target (a marker, a
-/// judged collider) shows where the limb really is. Targets are kept above <see cref="FloorHeight"/>.
+/// judged collider) shows where the limb really is. Targets are kept above <see cref="FloorHeight"/>, and a foot
+/// target the player is not holding that stands on that floor keeps standing: the hips cannot rise off it, and when
+/// the body is pulled away the foot slides along the floor.
 /// </para>
 /// </summary>
 public sealed partial class FullBodyIK : Component
@@ -28,6 +31,9 @@ public sealed partial class FullBodyIK : Component
     private const int PelvisIndex = 4;
     private const int HeadIndex = 5;
 
+    // The lowest the hips go: a squat whose folded knees stay clear of the floor.
+    private const float HipsClearance = 0.4f;
+
     // A limb meets a target just inside full stretch, so the analytic solve never ends on the reach boundary.
     private const float ReachMargin = 0.999f;
 
@@ -36,6 +42,7 @@ public sealed partial class FullBodyIK : Component
     private readonly float[] _positionWeights = new float[TargetCount];
     private readonly Vector3[] _seen = new Vector3[TargetCount];
     private readonly bool[] _hasSeen = new bool[TargetCount];
+    private readonly bool[] _wasLead = new bool[TargetCount];
     private int _lead = -1;
 
     /// <summary>The animator whose skeleton is bent; found on the same object when not set.</summary>
@@ -175,6 +182,7 @@ public sealed partial class FullBodyIK : Component
                 {
                     best = moved;
                     _lead = i;
+                    _wasLead[i] = true;
                 }
             }
 
@@ -217,7 +225,7 @@ public sealed partial class FullBodyIK : Component
         var clearance = target switch
         {
             RightFootIndex or LeftFootIndex => AnkleHeight,
-            PelvisIndex => 0.3f,
+            PelvisIndex => HipsClearance,
             HeadIndex => 0.25f,
 
             // Clears the forearm's end past the wrist when the arm hangs straight down.

@@ -5,13 +5,19 @@ namespace Orvo.Platform.Animation;
 /// <summary>
 /// How far each trunk and shoulder joint of a humanoid may turn away from its rest pose: a swing cone around the
 /// bone's rest direction and a twist about it, in degrees. Knees and elbows are hinges that bend only toward their
-/// bend direction, up to <see cref="MaxHingeBend"/>. Bones without a limit here (hips, upper arms and legs, hands,
-/// feet) turn freely.
+/// bend direction, up to <see cref="MaxHingeBend"/>; a leg swings at the hip up to <see cref="MaxLegSwing"/>. Upper
+/// arms, hands and feet turn freely.
 /// </summary>
 public static class HumanJointLimits
 {
     /// <summary>Largest bend of a knee or elbow away from straight, in degrees.</summary>
     public const float MaxHingeBend = 150f;
+
+    /// <summary>
+    /// Largest swing at the hip, in degrees: the angle between the line from hip to ankle and that line in the rest
+    /// pose (straight down), so a foot goes no higher than a high kick.
+    /// </summary>
+    public const float MaxLegSwing = 125f;
 
     /// <summary>The swing and twist limits of <paramref name="bone"/> in degrees, or null when it has none.</summary>
     public static (float Swing, float Twist)? Of(HumanBodyBones bone) => bone switch

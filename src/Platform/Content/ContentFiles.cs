@@ -53,6 +53,13 @@ public sealed class ContentFiles
             return false;
         }
 
+        // A FIFO or a device would block the read or never end it.
+        if (Storage.UnixFiles.WhyNotRegularFile(full) is { } why)
+        {
+            problems.Add(new ContentProblem(relative, "$", $"the path {why}"));
+            return false;
+        }
+
         try
         {
             var bytes = File.ReadAllBytes(full);

@@ -7,6 +7,7 @@ public sealed class ContentFolder
     public const string TemplatesFolder = "templates";
     public const string AssetsFolder = "assets";
     public const string ConfigFolder = "config";
+    public const string FontsFolder = "fonts";
 
     public ContentFolder(string root)
     {
@@ -18,6 +19,9 @@ public sealed class ContentFolder
     }
 
     public string Root { get; }
+
+    /// <summary>The folder of the TrueType files the game draws and measures its text with.</summary>
+    public string FontsPath => Path.Combine(Root, FontsFolder);
 
     /// <summary>
     /// The folder given by <paramref name="overridePath"/>, or else the nearest folder named <c>content</c> holding a

@@ -17,7 +17,11 @@ public sealed class JsonObjectTemplate : ObjectTemplate
         RootIndex = rootIndex;
         _ids = graph.Objects.Select((o, i) => (o.Id, i)).Where(p => p.Id is not null).ToDictionary(p => p.Id!, p => p.i, StringComparer.Ordinal);
         RootComponentTypes = ComponentTypesOf(rootIndex);
+        Depth = 1 + graph.Objects.Select(o => o.Template?.Depth ?? 0).DefaultIfEmpty(0).Max();
     }
+
+    /// <summary>Templates nested in one another, this one included: 1 for a template that uses none.</summary>
+    public int Depth { get; }
 
     public override string Name { get; }
 

@@ -5,6 +5,9 @@ namespace Orvo.Platform.Content;
 /// <summary>Object templates from <c>templates/*.json</c>, checked and compiled on first use and kept.</summary>
 public sealed class TemplateLibrary
 {
+    /// <summary>Most templates nested in one another; deeper chains are refused (they would also exhaust the stack).</summary>
+    public const int MaxDepth = 16;
+
     private readonly ContentSet _content;
     private readonly Dictionary<string, JsonObjectTemplate> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _compiling = new(StringComparer.Ordinal);
@@ -37,11 +40,19 @@ public sealed class TemplateLibrary
         }
 
         var file = ContentFolder.RelativePath(ContentFolder.TemplatesFolder, name);
-        if (!_compiling.Add(name))
+        if (_compiling.Contains(name))
         {
             problems.Add(new ContentProblem(fromFile, fromPath, $"template \"{name}\" contains itself"));
             return null;
         }
+
+        if (_compiling.Count >= MaxDepth)
+        {
+            problems.Add(new ContentProblem(fromFile, fromPath, $"template \"{name}\" is nested more than {MaxDepth} templates deep; at most {MaxDepth} may sit inside one another"));
+            return null;
+        }
+
+        _compiling.Add(name);
 
         try
         {
@@ -53,6 +64,12 @@ public sealed class TemplateLibrary
                     problems.Add(new ContentProblem(fromFile, fromPath, $"template \"{name}\" has errors (see {file})"));
                 }
 
+                return null;
+            }
+
+            if (template.Depth > MaxDepth)
+            {
+                problems.Add(new ContentProblem(fromFile, fromPath, $"template \"{name}\" nests {template.Depth} templates deep; at most {MaxDepth} may sit inside one another"));
                 return null;
             }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Orvo.Platform.Hosting;
 
 /// <summary>
@@ -28,6 +30,28 @@ public sealed class HeadlessHost(Engine engine, double frameSeconds = 1.0 / 60.0
         for (var i = 0; i < frames && !Engine.QuitRequested; i++)
         {
             Step();
+        }
+    }
+
+    /// <summary>
+    /// Runs frames paced to the wall clock, one every <see cref="FrameSeconds"/> as a window at that rate would, until
+    /// the game asks to quit or <paramref name="frames"/> (when given) have run. Frame lengths stay fixed; a frame that
+    /// runs late is not made up by shortening the next ones.
+    /// </summary>
+    public void RunPaced(long? frames = null)
+    {
+        var clock = Stopwatch.StartNew();
+        var frameTicks = (long)Math.Round(FrameSeconds * Stopwatch.Frequency);
+        var due = 0L;
+        for (long i = 0; (frames is null || i < frames) && !Engine.QuitRequested; i++)
+        {
+            Step();
+            due = Math.Max(due + frameTicks, clock.ElapsedTicks - frameTicks);
+            var wait = due - clock.ElapsedTicks;
+            if (wait > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+            }
         }
     }
 

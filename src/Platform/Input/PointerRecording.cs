@@ -18,9 +18,20 @@ public sealed class PointerRecording
 
     public bool TryGet(long frame, out PointerSample sample) => _frames.TryGetValue(frame, out sample);
 
-    /// <summary>Reads a script; a malformed line is reported with the file and line number.</summary>
+    /// <summary>Most characters of a bad line quoted in its error.</summary>
+    public const int MaxQuotedChars = 40;
+
+    /// <summary>
+    /// Reads a script; a malformed line is reported with the file, the line number and a short, escaped part of the
+    /// line. A path that is not a regular file (a FIFO, a device) is refused rather than read.
+    /// </summary>
     public static PointerRecording Load(string path)
     {
+        if (Storage.UnixFiles.WhyNotRegularFile(path) is { } why)
+        {
+            throw new FormatException($"{path}: the pointer script path {why}");
+        }
+
         var recording = new PointerRecording();
         var lineNumber = 0;
         foreach (var line in File.ReadLines(path))
@@ -39,7 +50,7 @@ public sealed class PointerRecording
                 || !float.TryParse(parts[4], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
                 || !float.TryParse(parts[5], NumberStyles.Float, CultureInfo.InvariantCulture, out var y))
             {
-                throw new FormatException($"{path}: line {lineNumber}: expected 'frame down held up x y' with 0/1 flags, found '{text}'");
+                throw new FormatException($"{path}: line {lineNumber}: expected 'frame down held up x y' with 0/1 flags, found '{Quote(text)}'");
             }
 
             recording.Add(frame, new PointerSample(down, held, up, new Vector2(x, y)));
@@ -56,6 +67,18 @@ public sealed class PointerRecording
         {
             writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{frame} {Flag(s.WentDown)} {Flag(s.Held)} {Flag(s.WentUp)} {s.Position.X:R} {s.Position.Y:R}"));
         }
+    }
+
+    /// <summary>Outside text on one line: control characters escaped, at most <see cref="MaxQuotedChars"/> characters of it.</summary>
+    private static string Quote(string text)
+    {
+        var builder = new System.Text.StringBuilder();
+        foreach (var c in text.Length > MaxQuotedChars ? text[..MaxQuotedChars] : text)
+        {
+            builder.Append(char.IsControl(c) || char.IsSurrogate(c) ? $"\\u{(int)c:x4}" : c.ToString());
+        }
+
+        return text.Length > MaxQuotedChars ? builder.Append($"... ({text.Length} characters)").ToString() : builder.ToString();
     }
 
     private static bool TryFlag(string text, out bool value)

@@ -1,5 +1,3 @@
-using System.Net.Http.Headers;
-using System.Text;
 using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Net;
@@ -81,7 +79,7 @@ public sealed class WebRequest : IYieldInstruction
                 return new WebResponse(WebRequestError.TooLarge, status, "", $"the answer is larger than the limit of {maxBodyBytes} bytes");
             }
 
-            var text = Decode(body, answer.Content.Headers.ContentType);
+            var text = BodyText.Decode(body, answer.Content.Headers.ContentType?.CharSet);
             return answer.IsSuccessStatusCode
                 ? new WebResponse(WebRequestError.None, status, text, "")
                 : new WebResponse(WebRequestError.HttpStatus, status, text, $"the server answered HTTP {status}");
@@ -125,24 +123,6 @@ public sealed class WebRequest : IYieldInstruction
 
             collected.Write(buffer, 0, read);
         }
-    }
-
-    private static string Decode(byte[] body, MediaTypeHeaderValue? type)
-    {
-        var encoding = Encoding.UTF8;
-        if (type?.CharSet is { Length: > 0 } charset)
-        {
-            try
-            {
-                encoding = Encoding.GetEncoding(charset.Trim('"'));
-            }
-            catch (ArgumentException)
-            {
-                // An unknown charset name: UTF-8 is the best guess for a JSON answer.
-            }
-        }
-
-        return encoding.GetString(body);
     }
 
     private static string OneLine(string text) => text.ReplaceLineEndings(" ");

@@ -83,7 +83,7 @@ internal sealed class CollisionFilter(PhysicsWorld world) : IBroadPhaseFilter
         MathF.Min(MathF.Min(minA1 - minB1, maxB1 - maxA1), MathF.Min(minA2 - minB2, maxB2 - maxA2));
 
     /// <summary>Whether the shape is a box whose bounding box is the box itself, so "inside the bounds" means inside the shape.</summary>
-    private static bool IsAxisAlignedBox(RigidBodyShape shape, in JBoundingBox bounds)
+    internal static bool IsAxisAlignedBox(RigidBodyShape shape, in JBoundingBox bounds)
     {
         if (shape is not ColliderShape { OriginalShape: BoxShape box })
         {

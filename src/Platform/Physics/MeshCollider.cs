@@ -50,7 +50,8 @@ public sealed class MeshCollider : Collider
             points[i] = mesh.Vertices[i] * scale;
         }
 
-        parts.Add(new ShapePart(new PointCloudShape(points), Vector3.Zero, Quaternion.Identity));
+        var hull = new PointCloudShape(points);
+        parts.Add(new ShapePart(hull, Vector3.Zero, Quaternion.Identity, ShapeThickness.HullInnerRadius(hull, mesh, scale)));
     }
 
     internal override TriangleMesh? BuildTriangleMesh(Vector3 scale)

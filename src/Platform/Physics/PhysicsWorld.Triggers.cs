@@ -1,5 +1,6 @@
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Orvo.Platform.Scenes;
 
 namespace Orvo.Platform.Physics;
@@ -38,6 +39,7 @@ public sealed partial class PhysicsWorld
             {
                 _nearby.Clear();
                 var box = shape.WorldBoundingBox;
+                var alignedBox = triggerBody.MotionType == Jitter2.Dynamics.MotionType.Static && !triggerBody.EnableCcd && CollisionFilter.IsAxisAlignedBox(shape, box);
                 World.DynamicTree.Query(_nearby, box);
                 foreach (var proxy in _nearby)
                 {
@@ -56,7 +58,8 @@ public sealed partial class PhysicsWorld
                     var otherBody = otherShape.RigidBody;
                     var a = shape;
                     var b = otherShape;
-                    if (NarrowPhase.Overlap(a, b, triggerBody.Orientation, otherBody.Orientation, triggerBody.Position, otherBody.Position))
+                    if ((alignedBox && !otherBody.EnableCcd && SurelyInsideBox(otherShape.WorldBoundingBox, box)) ||
+                        NarrowPhase.Overlap(a, b, triggerBody.Orientation, otherBody.Orientation, triggerBody.Position, otherBody.Position))
                     {
                         _current.Add(TriggerPair.Of(trigger, other));
                     }
@@ -83,6 +86,33 @@ public sealed partial class PhysicsWorld
 
         _entered.Clear();
         _exited.Clear();
+    }
+
+    /// <summary>
+    /// Whether a convex shape with bounds <paramref name="shape"/> surely meets the axis-aligned box
+    /// <paramref name="box"/>: its bounds lie inside the box on two axes and meet it on the third. (A convex shape
+    /// covers the whole of its bounds' range on each axis, so some point of it at a depth inside the box lies inside
+    /// the box on the other two axes as well.) This spares the exact test for the many pieces of a drawn line lying
+    /// in its drawing board.
+    /// </summary>
+    private static bool SurelyInsideBox(in JBoundingBox shape, in JBoundingBox box)
+    {
+        var inside = 0;
+        var meets = true;
+        Axis(shape.Min.X, shape.Max.X, box.Min.X, box.Max.X, ref inside, ref meets);
+        Axis(shape.Min.Y, shape.Max.Y, box.Min.Y, box.Max.Y, ref inside, ref meets);
+        Axis(shape.Min.Z, shape.Max.Z, box.Min.Z, box.Max.Z, ref inside, ref meets);
+        return meets && inside >= 2;
+
+        static void Axis(float min, float max, float boxMin, float boxMax, ref int inside, ref bool meets)
+        {
+            if (min >= boxMin && max <= boxMax)
+            {
+                inside++;
+            }
+
+            meets &= min < boxMax && max > boxMin;
+        }
     }
 
     private static void Deduplicate(List<TriggerPair> pairs)

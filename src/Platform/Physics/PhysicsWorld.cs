@@ -323,8 +323,40 @@ public sealed partial class PhysicsWorld
 
             body.HasTargetPosition = false;
             body.HasTargetRotation = false;
+            ChooseSweep(body, solver, dt);
         }
     }
+
+    /// <summary>
+    /// Sweeps a continuous body through this step only when it moves far for its thickness: a body moving less
+    /// than half the radius of a ball that fits inside its thinnest collider cannot pass through anything between
+    /// two overlap tests. The solver's sweep searches every shape of the body, so a slow
+    /// thousand-piece drawn line that swept each step would pay that search for nothing.
+    /// </summary>
+    internal void ChooseSweep(RigidBody body, SolverBody solver, float dt)
+    {
+        var sweep = false;
+        if (body.CollisionDetection != CollisionDetectionMode.Discrete && (solver.IsActive || solver.Velocity != JVector.Zero))
+        {
+            var speed = ((Vector3)solver.Velocity).Length() + (((Vector3)solver.AngularVelocity).Length() * body.Reach);
+            if (solver.AffectedByGravity && solver.MotionType == MotionType.Dynamic)
+            {
+                speed += World.Gravity.Length() * dt;
+            }
+
+            sweep = speed * dt > SweepFraction * body.Thickness;
+        }
+
+        if (solver.EnableCcd != sweep)
+        {
+            solver.EnableCcd = sweep;
+        }
+
+        body.WasSwept = sweep;
+    }
+
+    /// <summary>The part of a body's thickness it may move in one step without being swept.</summary>
+    private const float SweepFraction = 0.5f;
 
     private static void DriveKinematic(RigidBody body, SolverBody solver, Vector3 position, Quaternion rotation, float dt)
     {
@@ -482,7 +514,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation)));
+            collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation), part.InnerRadius));
         }
 
         _parts.Clear();
@@ -564,6 +596,21 @@ public sealed partial class PhysicsWorld
 
         ApplyMaterial(solver, material);
         var com = totalMass > 0 ? weighted / totalMass : Vector3.Zero;
+        var thickness = float.PositiveInfinity;
+        var reach = 0f;
+        foreach (var shape in body.Shapes)
+        {
+            if (!shape.Collider.IsTrigger)
+            {
+                thickness = MathF.Min(thickness, shape.InnerRadius);
+                // A sphere turning about its own centre fills the same space; any other shape sweeps its far corners.
+                var turning = shape.OriginalShape is SphereShape ? 0f : shape.Reach;
+                reach = MathF.Max(reach, Vector3.Distance(shape.ObjectCenter, com) + turning);
+            }
+        }
+
+        body.Thickness = thickness;
+        body.Reach = reach;
         var inertia = default(Matrix4x4);
         foreach (var shape in body.Shapes)
         {

@@ -79,7 +79,11 @@ public sealed class RigidBody : Component
         set
         {
             _velocity = value;
-            Solver?.Velocity = value;
+            if (Solver is { } solver)
+            {
+                solver.Velocity = value;
+                ResweepIfContinuous(solver);
+            }
         }
     }
 
@@ -90,7 +94,11 @@ public sealed class RigidBody : Component
         set
         {
             _angularVelocity = value;
-            Solver?.AngularVelocity = value;
+            if (Solver is { } solver)
+            {
+                solver.AngularVelocity = value;
+                ResweepIfContinuous(solver);
+            }
         }
     }
 
@@ -119,15 +127,20 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// Discrete tests overlaps once per step. Every other mode also sweeps the body through the step, on the steps
+    /// where it moves far for its thickness (more than half the radius of a ball that fits inside its thinnest
+    /// collider): slower than that, the step's overlap test already sees every contact, so a resting or slow
+    /// compound body of a thousand pieces costs what a discrete one does.
+    /// </summary>
     public CollisionDetectionMode CollisionDetection
     {
         get => _collisionDetection;
-        set
-        {
-            _collisionDetection = value;
-            Solver?.EnableCcd = value != CollisionDetectionMode.Discrete;
-        }
+        set => _collisionDetection = value;
     }
+
+    /// <summary>True when the last step swept the body (it moved far for its thickness in continuous mode).</summary>
+    public bool WasSwept { get; internal set; }
 
     /// <summary>Centre of mass in the object's local frame (metres, unscaled), from the colliders' shapes.</summary>
     public Vector3 CenterOfMass => CenterOfMassLocal;
@@ -151,6 +164,12 @@ public sealed class RigidBody : Component
     internal Vector3 CenterOfMassLocal { get; set; }
 
     internal bool MassDirty { get; set; }
+
+    /// <summary>Metres: the radius of a ball that fits inside the body's thinnest solid collider.</summary>
+    internal float Thickness { get; set; } = float.PositiveInfinity;
+
+    /// <summary>Metres from the centre of mass to the farthest point of any solid collider that turning moves (at most).</summary>
+    internal float Reach { get; set; }
 
     internal int WrittenVersion { get; set; } = -1;
 
@@ -247,11 +266,20 @@ public sealed class RigidBody : Component
         solver.MotionType = _isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         solver.AffectedByGravity = _useGravity;
         solver.AllowedMotion = ToMotionAxes(_constraints);
-        solver.EnableCcd = _collisionDetection != CollisionDetectionMode.Discrete;
+        solver.EnableCcd = false;
         if (!_isKinematic)
         {
             solver.Velocity = _velocity;
             solver.AngularVelocity = _angularVelocity;
+        }
+    }
+
+    /// <summary>A new velocity may make the body fast for its size in this very step (a drive sets it just before the solve).</summary>
+    private void ResweepIfContinuous(SolverBody solver)
+    {
+        if (_collisionDetection != CollisionDetectionMode.Discrete)
+        {
+            Engine.Physics.ChooseSweep(this, solver, Engine.Clock.FixedDeltaTime);
         }
     }
 

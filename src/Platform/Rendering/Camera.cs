@@ -37,6 +37,12 @@ public sealed class Camera : Component
     /// <summary>Colour the renderer clears to before this camera draws.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
+    /// <summary>
+    /// The textures this camera is asked to render besides its image. It is kept as data: no effect of this game
+    /// samples scene depth, so neither renderer produces the texture.
+    /// </summary>
+    public DepthTextureMode DepthTextureMode { get; set; }
+
     /// <summary>Cameras draw in increasing depth; a later camera draws over an earlier one.</summary>
     public float Depth { get; set; }
 

@@ -53,6 +53,16 @@ public sealed class ParticleSystem : Component
     /// <summary>Share of velocity lost per second (air drag), 0 or more.</summary>
     public float Drag { get; set; } = 1.2f;
 
+    /// <summary>
+    /// Colours a particle is born with, one picked at random each (confetti); empty uses <see cref="StartColor"/>.
+    /// With a palette a particle keeps its colour and only its alpha goes from <see cref="StartColor"/>'s to
+    /// <see cref="EndColor"/>'s.
+    /// </summary>
+    public List<Color> Palette { get; set; } = [];
+
+    /// <summary>The picture each particle is drawn with.</summary>
+    public SpriteShape Sprite { get; set; } = SpriteShape.Circle;
+
     /// <summary>Emits a burst on the component's first frame.</summary>
     public bool PlayOnStart { get; set; }
 
@@ -96,7 +106,8 @@ public sealed class ParticleSystem : Component
             var direction = Vector3.Transform(RandomDirection(), rotation);
             var speed = Speed * (1f - Math.Clamp(SpeedJitter, 0f, 1f) * _random.NextSingle());
             var life = Lifetime * (1f - Math.Clamp(LifetimeJitter, 0f, 1f) * _random.NextSingle());
-            _particles[_count++] = new Particle(origin, direction * speed, 0f, life, StartColor, StartSize);
+            var color = Palette.Count > 0 ? Palette[_random.Next(Palette.Count)].WithAlpha(StartColor.A) : StartColor;
+            _particles[_count++] = new Particle(origin, direction * speed, 0f, life, color, StartSize);
         }
     }
 
@@ -140,7 +151,7 @@ public sealed class ParticleSystem : Component
                 velocity,
                 age,
                 p.Lifetime,
-                Color.Lerp(StartColor, EndColor, t),
+                Palette.Count > 0 ? p.Color.WithAlpha(StartColor.A + ((EndColor.A - StartColor.A) * t)) : Color.Lerp(StartColor, EndColor, t),
                 StartSize + (EndSize - StartSize) * t);
             i++;
         }

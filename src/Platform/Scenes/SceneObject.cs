@@ -81,10 +81,19 @@ public sealed class SceneObject
         return AddComponent((Component)Activator.CreateInstance(type)!);
     }
 
-    /// <summary>Adds a component instance built elsewhere (the content loader); its lifecycle starts at once if the object is live.</summary>
+    /// <summary>
+    /// Adds a component instance built elsewhere (the content loader). On an object of a running scene its
+    /// <c>[Inject]</c> fields are filled from the scene's scope first, and its lifecycle starts at once if the object
+    /// is live; while a scene or template is being built, injection waits for the build to finish.
+    /// </summary>
     public Component AddComponent(Component component)
     {
         ObjectDisposedException.ThrowIf(IsDestroyed, this);
+        if (IsBuilt && Scene.Scope is { } scope)
+        {
+            scope.Inject(component);
+        }
+
         component.Owner = this;
         component.TypeInfo = ComponentTypeInfo.For(component.GetType());
         _components.Add(component);

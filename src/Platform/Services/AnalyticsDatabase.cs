@@ -32,9 +32,19 @@ public static class AnalyticsDatabase
         Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appName, "analytics.db");
 
     /// <summary>Reads every stored event in id order (tests, reports and tools; not for the frame thread).</summary>
+    /// <remarks>A file the game created but had not yet given its table (it was stopped at once) holds no events.</remarks>
     public static IReadOnlyList<RecordedEvent> ReadEvents(string path)
     {
         using var connection = OpenReadOnly(path);
+        using (var table = connection.CreateCommand())
+        {
+            table.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'events'";
+            if (Convert.ToInt64(table.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) == 0)
+            {
+                return [];
+            }
+        }
+
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, run_id, seq, name, params_json, recorded_utc, frame, sent FROM events ORDER BY id";
         using var reader = command.ExecuteReader();
@@ -62,11 +72,16 @@ public static class AnalyticsDatabase
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+
+            // The library retries a busy statement for this long on top of SQLite's own wait.
+            DefaultTimeout = 1,
         }.ToString());
         try
         {
             connection.Open();
-            Execute(connection, "PRAGMA busy_timeout = 5000;");
+
+            // Only the writer thread waits here, and briefly: a locked file is retried later rather than waited out.
+            Execute(connection, "PRAGMA busy_timeout = 1000;");
             using (var journal = connection.CreateCommand())
             {
                 journal.CommandText = "PRAGMA journal_mode = WAL;";
@@ -101,9 +116,10 @@ public static class AnalyticsDatabase
             DataSource = path,
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
+            DefaultTimeout = 2,
         }.ToString());
         connection.Open();
-        Execute(connection, "PRAGMA busy_timeout = 5000;");
+        Execute(connection, "PRAGMA busy_timeout = 1000;");
         return connection;
     }
 

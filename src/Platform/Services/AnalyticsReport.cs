@@ -11,7 +11,7 @@ namespace Orvo.Platform.Services;
 /// "game_start" and "game_end" carry the stage number as "stage_no", "level_start" and "level_complete" as
 /// "level_index". Rendered as a text table or an SVG bar chart.
 /// </summary>
-public sealed class AnalyticsReport
+public sealed partial class AnalyticsReport
 {
     private static readonly string[] EventNames = ["game_start", "level_start", "game_end", "level_complete"];
 
@@ -52,6 +52,11 @@ public sealed class AnalyticsReport
                 var name = reader.GetString(1);
                 var column = Array.IndexOf(EventNames, name);
                 var field = column is 0 or 2 ? "stage_no" : "level_index";
+                if (reader.IsDBNull(2) || reader.GetFieldType(2) != typeof(string))
+                {
+                    throw new InvalidDataException($"{path}: events row {id} ({name}): params_json: expected JSON text, found {(reader.IsDBNull(2) ? "null" : reader.GetFieldType(2).Name)}");
+                }
+
                 var stage = StageOf(path, id, name, field, reader.GetString(2));
                 if (!counts.TryGetValue(stage, out var row))
                 {
@@ -60,6 +65,10 @@ public sealed class AnalyticsReport
 
                 row[column]++;
             }
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            throw new InvalidDataException($"{path}: the analytics database is locked by another process; try again once it lets go ({e.Message})", e);
         }
         catch (SqliteException e)
         {
@@ -87,8 +96,9 @@ public sealed class AnalyticsReport
     /// <summary>A bar chart: plays and clears side by side for each stage, with the clear rate under each pair.</summary>
     public string ToSvg()
     {
-        const int left = 50, top = 40, plotHeight = 200, groupWidth = 56, bar = 20, bottom = 60;
-        var width = left + Math.Max(1, Stages.Count) * groupWidth + 20;
+        const int left = 50, top = 56, plotHeight = 200, groupWidth = 56, bar = 20, bottom = 60;
+        // Wide enough for the title and legend even with a single stage.
+        var width = Math.Max(320, left + (Math.Max(1, Stages.Count) * groupWidth) + 20);
         var height = top + plotHeight + bottom;
         var max = Math.Max(1, Stages.Count == 0 ? 0 : Stages.Max(r => Math.Max(r.Plays, r.Clears)));
         var svg = new StringBuilder();

@@ -20,4 +20,7 @@ public enum AnalyticsResult
 
     /// <summary>The store has already been shut down; nothing was recorded.</summary>
     Disposed = 5,
+
+    /// <summary>The database has not taken events for a while and the in-memory queue is full; nothing was recorded.</summary>
+    QueueFull = 6,
 }

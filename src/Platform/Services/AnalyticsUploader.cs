@@ -7,8 +7,11 @@ namespace Orvo.Platform.Services;
 
 /// <summary>
 /// Sends stored custom events that are not yet marked sent to a collector, in id order, as JSON batches POSTed from
-/// a background thread (never the frame thread). A batch is marked sent only after a 2xx answer; any other answer
-/// or a network failure keeps it and retries with exponential back-off. Unsent events stay in the database across
+/// a background thread (never the frame thread). A batch is marked sent only after a 2xx answer to the POST itself
+/// (a redirect is not followed: it is an answer that did not take the events); any other answer or a network failure
+/// keeps it and retries with exponential back-off. At most <see cref="MaxAnswerBytes"/> of an answer's body are
+/// read. A stored row that cannot be read (a null or mistyped field) is reported once and set aside, never sent
+/// and never in the way of later events. Unsent events stay in the database across
 /// runs, so delivery is at least once; each event carries its database id, run id and sequence number so the
 /// collector can drop duplicates.
 /// </summary>
@@ -18,6 +21,12 @@ namespace Orvo.Platform.Services;
 /// </remarks>
 public sealed class AnalyticsUploader : IDisposable
 {
+    /// <summary>Most bytes of an answer's body read before the answer is closed.</summary>
+    public const int MaxAnswerBytes = 4096;
+
+    /// <summary>The <c>sent</c> value of a row that could not be read: kept in the database, never uploaded.</summary>
+    internal const int Unreadable = -1;
+
     private readonly string _databasePath;
     private readonly AnalyticsUploadSettings _settings;
     private readonly Uri _url;
@@ -42,7 +51,7 @@ public sealed class AnalyticsUploader : IDisposable
         _settings = settings;
         _url = settings.CollectorUrl ?? throw new ArgumentException("the upload settings name no collector URL", nameof(settings));
         _problems = problems;
-        _http = new HttpClient { Timeout = settings.Timeout };
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics upload" };
         _thread.Start();
     }
@@ -75,16 +84,21 @@ public sealed class AnalyticsUploader : IDisposable
 
         _disposed = true;
         _stop.Cancel();
-        _thread.Join(TimeSpan.FromSeconds(10));
-        _http.Dispose();
-        _stop.Dispose();
-        _wake.Dispose();
+
+        // A thread still inside a database wait is left to finish on its own, with what it uses; quitting does not wait for it.
+        if (_thread.Join(TimeSpan.FromMilliseconds(250)))
+        {
+            _http.Dispose();
+            _stop.Dispose();
+            _wake.Dispose();
+        }
     }
 
     private void Run()
     {
         SqliteConnection? connection = null;
         var failures = 0;
+        var readFailing = false;
         try
         {
             while (!_stop.IsCancellationRequested)
@@ -94,13 +108,21 @@ public sealed class AnalyticsUploader : IDisposable
                 {
                     connection ??= OpenIfPresent();
                     batch = connection is null ? [] : SelectUnsent(connection);
+                    readFailing = false;
                 }
-                catch (SqliteException e)
+                catch (Exception e) when (e is SqliteException or InvalidOperationException)
                 {
-                    _problems.Enqueue($"{_databasePath}: reading unsent analytics events failed ({e.Message})");
+                    if (!readFailing)
+                    {
+                        readFailing = true;
+                        _problems.Enqueue($"{_databasePath}: reading unsent analytics events failed ({e.Message}); retried");
+                    }
+
                     connection?.Dispose();
                     connection = null;
                     batch = [];
+                    _stop.Token.WaitHandle.WaitOne(_settings.RetryDelay);
+                    continue;
                 }
 
                 if (batch.Count == 0)
@@ -140,9 +162,10 @@ public sealed class AnalyticsUploader : IDisposable
             DataSource = _databasePath,
             Mode = SqliteOpenMode.ReadWrite,
             Pooling = false,
+            DefaultTimeout = 1,
         }.ToString());
         connection.Open();
-        AnalyticsDatabase.Execute(connection, "PRAGMA busy_timeout = 5000;");
+        AnalyticsDatabase.Execute(connection, "PRAGMA busy_timeout = 1000;");
         return connection;
     }
 
@@ -151,14 +174,74 @@ public sealed class AnalyticsUploader : IDisposable
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT id, run_id, seq, name, params_json, recorded_utc, frame FROM events WHERE sent = 0 ORDER BY id LIMIT $limit";
         command.Parameters.AddWithValue("$limit", _settings.BatchSize);
-        using var reader = command.ExecuteReader();
         var batch = new List<RecordedEvent>();
-        while (reader.Read())
+        var unreadable = new List<long>();
+        using (var reader = command.ExecuteReader())
         {
-            batch.Add(new RecordedEvent(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4), reader.GetString(5), reader.GetInt64(6), false));
+            while (reader.Read())
+            {
+                if (TryRead(reader, out var e))
+                {
+                    batch.Add(e);
+                }
+                else if (reader.GetFieldType(0) == typeof(long) && !reader.IsDBNull(0))
+                {
+                    unreadable.Add(reader.GetInt64(0));
+                }
+            }
+        }
+
+        if (unreadable.Count > 0)
+        {
+            SetAside(connection, unreadable);
         }
 
         return batch;
+    }
+
+    /// <summary>A row as the game writes it: every field present and of its type.</summary>
+    private static bool TryRead(SqliteDataReader reader, out RecordedEvent e)
+    {
+        e = null!;
+        for (var i = 0; i < 7; i++)
+        {
+            if (reader.IsDBNull(i))
+            {
+                return false;
+            }
+        }
+
+        if (reader.GetFieldType(0) != typeof(long) || reader.GetFieldType(2) != typeof(long) || reader.GetFieldType(6) != typeof(long)
+            || reader.GetFieldType(1) != typeof(string) || reader.GetFieldType(3) != typeof(string) || reader.GetFieldType(4) != typeof(string) || reader.GetFieldType(5) != typeof(string))
+        {
+            return false;
+        }
+
+        e = new RecordedEvent(reader.GetInt64(0), reader.GetString(1), reader.GetInt64(2), reader.GetString(3), reader.GetString(4), reader.GetString(5), reader.GetInt64(6), false);
+        return true;
+    }
+
+    /// <summary>Marks rows that cannot be read so they stay in the file but no longer stand before later events.</summary>
+    private void SetAside(SqliteConnection connection, List<long> ids)
+    {
+        using (var transaction = connection.BeginTransaction())
+        using (var command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText = "UPDATE events SET sent = $unreadable WHERE id = $id";
+            command.Parameters.AddWithValue("$unreadable", Unreadable);
+            var id = command.Parameters.Add("$id", SqliteType.Integer);
+            foreach (var row in ids)
+            {
+                id.Value = row;
+                command.ExecuteNonQuery();
+            }
+
+            transaction.Commit();
+        }
+
+        var shown = string.Join(", ", ids.Take(5)) + (ids.Count > 5 ? $" and {ids.Count - 5} more" : "");
+        _problems.Enqueue($"{_databasePath}: events row {shown} cannot be read (a missing or mistyped field); set aside and not uploaded");
     }
 
     private bool Post(List<RecordedEvent> batch)
@@ -168,16 +251,19 @@ public sealed class AnalyticsUploader : IDisposable
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(Payload(batch)) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-            using var response = _http.Send(request, _stop.Token);
+            // Only the headers are awaited; the body is read below, a little of it at most.
+            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token);
+            DrainSmallAnswer(response);
             if (response.IsSuccessStatusCode)
             {
                 return true;
             }
 
-            _problems.Enqueue($"{_url}: the analytics collector answered {(int)response.StatusCode}; {batch.Count} events stay unsent and are retried");
+            var redirect = (int)response.StatusCode is >= 300 and < 400 ? " (a redirect, not followed: the events were not taken)" : "";
+            _problems.Enqueue($"{_url}: the analytics collector answered {(int)response.StatusCode}{redirect}; {batch.Count} events stay unsent and are retried");
             return false;
         }
-        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             if (!_stop.IsCancellationRequested)
             {
@@ -185,6 +271,24 @@ public sealed class AnalyticsUploader : IDisposable
             }
 
             return false;
+        }
+    }
+
+    /// <summary>Reads at most <see cref="MaxAnswerBytes"/> of the answer's body and drops the rest with the connection.</summary>
+    private void DrainSmallAnswer(HttpResponseMessage response)
+    {
+        using var body = response.Content.ReadAsStream(_stop.Token);
+        var buffer = new byte[1024];
+        var total = 0;
+        while (total < MaxAnswerBytes)
+        {
+            var read = body.Read(buffer, 0, Math.Min(buffer.Length, MaxAnswerBytes - total));
+            if (read == 0)
+            {
+                return;
+            }
+
+            total += read;
         }
     }
 

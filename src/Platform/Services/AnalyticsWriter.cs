@@ -5,39 +5,46 @@ using Microsoft.Data.Sqlite;
 namespace Orvo.Platform.Services;
 
 /// <summary>
-/// The background half of the custom-event store: takes events off an in-memory queue and commits them in batches,
-/// one transaction per batch, on its own thread. A batch that fails is kept and retried, never dropped.
+/// The background half of the custom-event store: opens the database on its own thread (so a locked or unreadable
+/// file never holds up the frame thread), then takes events off an in-memory queue and commits them in batches, one
+/// transaction per batch. A database that cannot be opened or written is reported once and retried with back-off;
+/// its events stay queued, never dropped while the run goes on; while it fails, at most <see cref="MaxQueued"/> wait.
 /// </summary>
-internal sealed class AnalyticsWriter : IDisposable
+internal sealed class AnalyticsWriter
 {
+    /// <summary>Most events held in memory while the database cannot take them.</summary>
+    public const int MaxQueued = 10_000;
+
     private readonly ConcurrentQueue<PendingEvent> _queue = new();
     private readonly ManualResetEventSlim _wake = new(false);
     private readonly object _gate = new();
-    private readonly SqliteConnection _connection;
-    private readonly SqliteCommand _insert;
+    private readonly string _path;
+    private readonly Func<string, SqliteConnection> _open;
     private readonly string _runId;
     private readonly int _maxBatch;
     private readonly ConcurrentQueue<string> _problems;
     private readonly Thread _thread;
+    private SqliteConnection? _connection;
+    private SqliteCommand? _insert;
     private long _enqueued;
     private long _committed;
     private volatile bool _stopping;
-    private bool _disposed;
+    private volatile bool _failing;
+    private bool _stopped;
+    private bool _openTried;
 
-    public AnalyticsWriter(SqliteConnection connection, string runId, ConcurrentQueue<string> problems, int maxBatch = 1024)
+    /// <param name="path">The database file, for messages.</param>
+    /// <param name="open">Opens the database for writing; called on the writer thread, again after each failure.</param>
+    /// <param name="runId">Stored with every event.</param>
+    /// <param name="problems">Where problems are queued for the frame thread's log.</param>
+    /// <param name="maxBatch">Most events in one transaction.</param>
+    public AnalyticsWriter(string path, Func<string, SqliteConnection> open, string runId, ConcurrentQueue<string> problems, int maxBatch = 1024)
     {
-        _connection = connection;
+        _path = path;
+        _open = open;
         _runId = runId;
         _problems = problems;
         _maxBatch = maxBatch;
-        _insert = connection.CreateCommand();
-        _insert.CommandText = "INSERT OR IGNORE INTO events (run_id, seq, name, params_json, recorded_utc, frame) VALUES ($run, $seq, $name, $params, $utc, $frame)";
-        _insert.Parameters.Add("$run", SqliteType.Text);
-        _insert.Parameters.Add("$seq", SqliteType.Integer);
-        _insert.Parameters.Add("$name", SqliteType.Text);
-        _insert.Parameters.Add("$params", SqliteType.Text);
-        _insert.Parameters.Add("$utc", SqliteType.Text);
-        _insert.Parameters.Add("$frame", SqliteType.Integer);
         _thread = new Thread(Run) { IsBackground = true, Name = "analytics writer" };
         _thread.Start();
     }
@@ -49,14 +56,33 @@ internal sealed class AnalyticsWriter : IDisposable
 
     public long CommittedCount => Interlocked.Read(ref _committed);
 
-    public void Enqueue(in PendingEvent e)
+    /// <summary>Events waiting to be committed.</summary>
+    public long Backlog => EnqueuedCount - CommittedCount;
+
+    /// <summary>True while the database cannot be opened or written; cleared by the next commit.</summary>
+    public bool IsFailing => _failing;
+
+    /// <summary>
+    /// Queues one event; false when the database is not taking events and <see cref="MaxQueued"/> are already
+    /// waiting. A database that takes events is never refused one: the writer keeps up with the game.
+    /// </summary>
+    public bool TryEnqueue(in PendingEvent e)
     {
+        if (_failing && Backlog >= MaxQueued)
+        {
+            return false;
+        }
+
         _queue.Enqueue(e);
         Interlocked.Increment(ref _enqueued);
         _wake.Set();
+        return true;
     }
 
-    /// <summary>Blocks until every event enqueued before the call is committed, or the time-out passes.</summary>
+    /// <summary>
+    /// Blocks until every event enqueued before the call is committed (and the database was opened, or tried, at
+    /// least once), or the time-out passes.
+    /// </summary>
     public bool WaitForCommitted(TimeSpan timeout)
     {
         var target = EnqueuedCount;
@@ -64,7 +90,7 @@ internal sealed class AnalyticsWriter : IDisposable
         var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
         lock (_gate)
         {
-            while (_committed < target)
+            while (_committed < target || !_openTried)
             {
                 var remaining = deadline - Environment.TickCount64;
                 if (remaining <= 0 || !_thread.IsAlive)
@@ -79,113 +105,158 @@ internal sealed class AnalyticsWriter : IDisposable
         return true;
     }
 
-    /// <summary>Stops the thread once the queue is drained (waiting up to <paramref name="timeout"/>) and closes the file.</summary>
+    /// <summary>
+    /// Stops the thread once the queue is drained, waiting at most <paramref name="timeout"/>. What could not be
+    /// written by then is reported and left; the thread closes the database when it ends.
+    /// </summary>
     public void Stop(TimeSpan timeout)
     {
-        if (_disposed)
+        if (_stopped)
         {
             return;
         }
 
-        _disposed = true;
+        _stopped = true;
         _stopping = true;
         _wake.Set();
         if (!_thread.Join(timeout))
         {
-            _problems.Enqueue($"{_connection.DataSource}: the analytics writer did not finish within {timeout.TotalSeconds:0} s; {EnqueuedCount - CommittedCount} events were not written");
-            return;
+            _problems.Enqueue($"{_path}: the analytics database did not take the last {Backlog} events within {timeout.TotalSeconds:0.#} s; they were not written");
         }
-
-        // Anything that slipped in while the thread was finishing is written here, on the stopping thread.
-        List<PendingEvent> rest = [];
-        while (_queue.TryDequeue(out var e))
-        {
-            rest.Add(e);
-        }
-
-        if (rest.Count > 0)
-        {
-            try
-            {
-                WriteBatch(rest);
-            }
-            catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
-            {
-                _problems.Enqueue($"{_connection.DataSource}: {rest.Count} analytics events could not be written ({ex.Message})");
-            }
-        }
-
-        _insert.Dispose();
-        _connection.Dispose();
-        _wake.Dispose();
     }
-
-    public void Dispose() => Stop(TimeSpan.FromSeconds(30));
 
     private void Run()
     {
         var batch = new List<PendingEvent>(_maxBatch);
         var failures = 0;
-        while (true)
+        try
         {
-            if (batch.Count == 0 && _queue.IsEmpty)
+            while (true)
             {
-                // Stop sets the flag before waking us, so a stop seen here is never missed by the wait below.
-                if (_stopping)
+                if (_stopping && batch.Count == 0 && _queue.IsEmpty)
                 {
                     return;
                 }
 
-                _wake.Wait();
-            }
-
-            _wake.Reset();
-            while (batch.Count < _maxBatch && _queue.TryDequeue(out var e))
-            {
-                batch.Add(e);
-            }
-
-            if (batch.Count == 0)
-            {
-                if (_stopping)
+                if (batch.Count == 0 && _queue.IsEmpty && _connection is not null)
                 {
-                    return;
+                    // Stop sets the flag before waking us, so a stop seen here is never missed by the wait below.
+                    if (_stopping)
+                    {
+                        return;
+                    }
+
+                    _wake.Wait();
                 }
 
-                continue;
-            }
-
-            try
-            {
-                WriteBatch(batch);
-                batch.Clear();
-                failures = 0;
-                Committed?.Invoke();
-            }
-            catch (Exception ex) when (ex is SqliteException or InvalidOperationException)
-            {
-                failures++;
-                if (failures == 1 || failures % 20 == 0)
+                _wake.Reset();
+                while (batch.Count < _maxBatch && _queue.TryDequeue(out var e))
                 {
-                    _problems.Enqueue($"{_connection.DataSource}: writing {batch.Count} analytics events failed ({ex.Message}); they are kept in memory and retried");
+                    batch.Add(e);
                 }
 
-                if (_stopping && failures >= 5)
+                if (batch.Count == 0 && _connection is not null)
                 {
-                    _problems.Enqueue($"{_connection.DataSource}: {batch.Count + _queue.Count} analytics events could not be written before shutdown ({ex.Message})");
-                    return;
+                    continue;
                 }
 
-                Thread.Sleep(Math.Min(50 << Math.Min(failures, 6), 2000));
+                try
+                {
+                    EnsureOpen();
+                    if (batch.Count > 0)
+                    {
+                        WriteBatch(batch);
+                        batch.Clear();
+                        Committed?.Invoke();
+                    }
+
+                    if (failures > 0)
+                    {
+                        _problems.Enqueue($"{_path}: the analytics database takes events again");
+                    }
+
+                    failures = 0;
+                    _failing = false;
+                }
+                catch (Exception ex) when (ex is SqliteException or InvalidOperationException or IOException or UnauthorizedAccessException)
+                {
+                    failures++;
+                    _failing = true;
+                    CloseConnection();
+                    var waiting = batch.Count + _queue.Count;
+                    if (failures == 1)
+                    {
+                        _problems.Enqueue($"{_path}: the analytics database cannot be written ({ex.Message.ReplaceLineEndings(" ")}); {waiting} events are kept in memory and retried");
+                    }
+
+                    if (_stopping)
+                    {
+                        _problems.Enqueue($"{_path}: {waiting} analytics events could not be written before shutdown ({ex.Message.ReplaceLineEndings(" ")})");
+                        return;
+                    }
+
+                    // Back off, but wake at once for a stop.
+                    _wake.Reset();
+                    _wake.Wait(TimeSpan.FromMilliseconds(Math.Min(50 << Math.Min(failures, 6), 2000)));
+                }
+            }
+        }
+        finally
+        {
+            CloseConnection();
+            lock (_gate)
+            {
+                Monitor.PulseAll(_gate);
             }
         }
     }
 
+    private void EnsureOpen()
+    {
+        if (_connection is not null)
+        {
+            return;
+        }
+
+        SqliteConnection connection;
+        try
+        {
+            connection = _open(_path);
+        }
+        finally
+        {
+            lock (_gate)
+            {
+                _openTried = true;
+                Monitor.PulseAll(_gate);
+            }
+        }
+
+        var insert = connection.CreateCommand();
+        insert.CommandText = "INSERT OR IGNORE INTO events (run_id, seq, name, params_json, recorded_utc, frame) VALUES ($run, $seq, $name, $params, $utc, $frame)";
+        insert.Parameters.Add("$run", SqliteType.Text);
+        insert.Parameters.Add("$seq", SqliteType.Integer);
+        insert.Parameters.Add("$name", SqliteType.Text);
+        insert.Parameters.Add("$params", SqliteType.Text);
+        insert.Parameters.Add("$utc", SqliteType.Text);
+        insert.Parameters.Add("$frame", SqliteType.Integer);
+        _connection = connection;
+        _insert = insert;
+    }
+
+    private void CloseConnection()
+    {
+        _insert?.Dispose();
+        _insert = null;
+        _connection?.Dispose();
+        _connection = null;
+    }
+
     private void WriteBatch(List<PendingEvent> batch)
     {
-        using (var transaction = _connection.BeginTransaction())
+        using (var transaction = _connection!.BeginTransaction())
         {
-            _insert.Transaction = transaction;
+            _insert!.Transaction = transaction;
             var p = _insert.Parameters;
             foreach (var e in batch)
             {

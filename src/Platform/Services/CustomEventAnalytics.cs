@@ -11,10 +11,13 @@ namespace Orvo.Platform.Services;
 /// <summary>
 /// The engine's custom-event analytics. <see cref="CustomEvent"/> validates the event, turns its parameters into
 /// JSON, stamps it with the UTC wall time, the frame number and a sequence number, and puts it on an in-memory
-/// queue; a background writer commits queued events in batches to a local SQLite database (see
-/// <see cref="AnalyticsDatabase"/>), so a call never waits for the disk. <see cref="Flush"/> and
-/// <see cref="Dispose"/> drain the queue; an event counts as written once its transaction is committed.
-/// With upload settings that name a collector, an <see cref="AnalyticsUploader"/> sends committed events on.
+/// queue; a background writer opens a local SQLite database (see <see cref="AnalyticsDatabase"/>) and commits
+/// queued events to it in batches, so neither a call nor opening the store waits for the disk or for another
+/// process's lock. A database that is locked or read-only is reported once and retried; its events wait in memory
+/// (at most <see cref="MaxQueuedEvents"/>). <see cref="Flush"/> and <see cref="Dispose"/> drain the queue within
+/// a bounded time; an event counts as written once its transaction is committed.
+/// With upload settings that name a collector, an <see cref="AnalyticsUploader"/> sends committed events on; with
+/// ClickHouse settings that name a server, a <see cref="ClickHouseUploader"/> does (one target per store).
 /// </summary>
 /// <remarks>
 /// <see cref="CustomEvent"/> may be called from any thread; problems met in the background are written to the log
@@ -25,7 +28,12 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <summary>Longest event name accepted.</summary>
     public const int MaxNameLength = 256;
 
+    /// <summary>Most events held in memory while the database cannot take them (a healthy one is never refused an event).</summary>
+    public const int MaxQueuedEvents = AnalyticsWriter.MaxQueued;
+
     private static readonly TimeSpan DefaultFlushTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan StopTimeoutAfterFailedFlush = TimeSpan.FromMilliseconds(250);
 
     [ThreadStatic]
     private static ArrayBufferWriter<byte>? t_buffer;
@@ -39,23 +47,31 @@ public sealed class CustomEventAnalytics : IDisposable
     private readonly ConcurrentQueue<string> _problems = new();
     private long _seq;
     private volatile bool _disposed;
+    private bool _flushTimedOut;
+    private bool _warnedFull;
 
-    private CustomEventAnalytics(string? path, Log log, Func<long> frame, SqliteConnection? connection, string? openError, AnalyticsUploadSettings? upload)
+    private CustomEventAnalytics(string? path, Log log, Func<long> frame, bool record, string? openError, AnalyticsUploadSettings? upload, ClickHouseSettings? clickHouse = null)
     {
         Path = path;
         _log = log;
         _frame = frame;
         OpenError = openError;
-        if (connection is null)
+        if (!record)
         {
             return;
         }
 
-        _writer = new AnalyticsWriter(connection, RunId, _problems);
+        _writer = new AnalyticsWriter(path!, p => OpenOrReplaceDamaged(p, _problems), RunId, _problems);
         if (upload?.CollectorUrl is not null)
         {
             Uploader = new AnalyticsUploader(path!, upload, _problems);
             _writer.Committed = Uploader.Notify;
+        }
+        else if (clickHouse?.Url is not null)
+        {
+            ClickHouse = new ClickHouseUploader(path!, clickHouse, _problems);
+            _writer.Committed = ClickHouse.Notify;
+            log.Info($"analytics events are uploaded to ClickHouse: {clickHouse}");
         }
     }
 
@@ -80,34 +96,41 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <summary>The uploader of this run; null when no collector is configured.</summary>
     public AnalyticsUploader? Uploader { get; }
 
+    /// <summary>The ClickHouse uploader of this run; null when no ClickHouse server is configured.</summary>
+    public ClickHouseUploader? ClickHouse { get; }
+
     /// <summary>A store that records nothing: every call answers <see cref="AnalyticsResult.NotConfigured"/>.</summary>
-    public static CustomEventAnalytics Disabled(Log log, Func<long> frame) => new(null, log, frame, null, null, null);
+    public static CustomEventAnalytics Disabled(Log log, Func<long> frame) => new(null, log, frame, false, null, null);
 
     /// <summary>
-    /// Opens the database at <paramref name="path"/> (created if missing). A file that is not a database is moved
-    /// aside with one warning and a new one is started; any other failure leaves the store unavailable, with one
+    /// Opens the store at <paramref name="path"/> (created if missing) without waiting for it: the database itself is
+    /// opened by the background writer. A file that is not a database is moved aside with one warning and a new one
+    /// is started; one that is locked or cannot be written is reported once and retried while events wait in memory.
+    /// A path that can never hold a database (a folder, a FIFO, a device) leaves the store unavailable, with one
     /// warning, and every call then answers <see cref="AnalyticsResult.StoreUnavailable"/>.
     /// </summary>
     /// <param name="path">The database file.</param>
     /// <param name="log">The engine log, written on the frame thread only.</param>
     /// <param name="frame">The current frame number.</param>
     /// <param name="upload">Upload settings; null or without a collector URL keeps events local.</param>
-    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null)
+    /// <param name="clickHouse">ClickHouse upload settings; null or without a URL keeps events local. Only one of the two may name a target.</param>
+    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null, ClickHouseSettings? clickHouse = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        SqliteConnection connection;
-        try
+        if (upload?.CollectorUrl is not null && clickHouse?.Url is not null)
         {
-            connection = OpenOrReplaceDamaged(path, log);
-        }
-        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
-        {
-            var error = $"{path}: the analytics database could not be opened ({e.Message}); no events are recorded in this run";
-            log.Warning(error);
-            return new CustomEventAnalytics(path, log, frame, null, error, null);
+            throw new ArgumentException("events are uploaded to one target: a collector or a ClickHouse server, not both", nameof(clickHouse));
         }
 
-        return new CustomEventAnalytics(path, log, frame, connection, null, upload);
+        var why = Directory.Exists(path) ? "is a folder, not a file" : Storage.UnixFiles.WhyNotRegularFile(path);
+        if (why is not null)
+        {
+            var error = $"{path}: the analytics database could not be opened (the path {why}); no events are recorded in this run";
+            log.Warning(error);
+            return new CustomEventAnalytics(path, log, frame, false, error, null);
+        }
+
+        return new CustomEventAnalytics(path, log, frame, true, null, upload, clickHouse);
     }
 
     /// <summary>
@@ -143,8 +166,28 @@ public sealed class CustomEventAnalytics : IDisposable
             return AnalyticsResult.InvalidParameters;
         }
 
-        var seq = Interlocked.Increment(ref _seq);
-        _writer.Enqueue(new PendingEvent(seq, name, json, DateTime.UtcNow, _frame()));
+        lock (_writer)
+        {
+            var seq = _seq + 1;
+            if (!_writer.TryEnqueue(new PendingEvent(seq, name, json, DateTime.UtcNow, _frame())))
+            {
+                if (!_warnedFull)
+                {
+                    _warnedFull = true;
+                    _log.Warning($"{Path}: {MaxQueuedEvents} analytics events are waiting for the database; later events are not recorded until it takes them");
+                }
+
+                return AnalyticsResult.QueueFull;
+            }
+
+            Interlocked.Exchange(ref _seq, seq);
+        }
+
+        if (_warnedFull && _writer.Backlog < MaxQueuedEvents / 2)
+        {
+            _warnedFull = false;
+        }
+
         return AnalyticsResult.Ok;
     }
 
@@ -156,6 +199,7 @@ public sealed class CustomEventAnalytics : IDisposable
     public bool Flush(TimeSpan? timeout = null)
     {
         var done = _writer is null || _disposed || _writer.WaitForCommitted(timeout ?? DefaultFlushTimeout);
+        _flushTimedOut = !done;
         ReportProblems();
         return done;
     }
@@ -169,7 +213,10 @@ public sealed class CustomEventAnalytics : IDisposable
         }
     }
 
-    /// <summary>Drains the queue, commits it, stops the uploader and closes the database.</summary>
+    /// <summary>
+    /// Drains the queue, commits it, stops the uploader and closes the database. Waits at most 2 s, and only a
+    /// moment when the last <see cref="Flush"/> already timed out; what is not written by then is reported and left.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed)
@@ -179,11 +226,12 @@ public sealed class CustomEventAnalytics : IDisposable
 
         _disposed = true;
         Uploader?.Dispose();
-        _writer?.Stop(DefaultFlushTimeout);
+        ClickHouse?.Dispose();
+        _writer?.Stop(_flushTimedOut ? StopTimeoutAfterFailedFlush : StopTimeout);
         ReportProblems();
     }
 
-    private static SqliteConnection OpenOrReplaceDamaged(string path, Log log)
+    private static SqliteConnection OpenOrReplaceDamaged(string path, ConcurrentQueue<string> problems)
     {
         try
         {
@@ -201,7 +249,7 @@ public sealed class CustomEventAnalytics : IDisposable
                 }
             }
 
-            log.Warning($"{path}: the analytics database could not be read ({e.Message}); it was moved to {aside} and a new one was started");
+            problems.Enqueue($"{path}: the analytics database could not be read ({e.Message}); it was moved to {aside} and a new one was started");
             return AnalyticsDatabase.OpenForWriting(path);
         }
     }

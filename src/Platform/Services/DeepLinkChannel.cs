@@ -1,27 +1,41 @@
 using System.Buffers.Binary;
 using System.IO.Pipes;
 using System.Net.Sockets;
+using System.Security.Cryptography;
 using System.Text;
+using Orvo.Platform.Storage;
 
 namespace Orvo.Platform.Services;
 
 /// <summary>
-/// Hands deep links from a second start of the game to the instance already running, so a link opens in the
-/// existing window. On Unix-like systems the endpoint is a Unix domain socket in a directory only the user can
-/// enter (mode 0700); on Windows it is a named pipe restricted to the current user. One message is one link in
-/// UTF-8 after its length (four bytes, little-endian), at most <see cref="MaxMessageBytes"/> bytes; the receiver answers one byte once the link is queued.
+/// Hands a second start of the game (and its deep link, if it has one) to the instance already running, so one game
+/// runs per preferences file and a link opens in the existing window. On Unix-like systems the endpoint is a Unix
+/// domain socket in a folder only the user can enter (mode 0700), owned by whoever holds the lock file beside it;
+/// the sender checks that folder, the socket and the listening process all belong to the current user before it
+/// sends anything. On Windows it is a named pipe restricted to the current user.
 /// </summary>
+/// <remarks>
+/// One message is the link in UTF-8 after its length (four bytes, little-endian; 0 for a start without a link), at
+/// most <see cref="MaxMessageBytes"/> bytes. The receiver answers one byte: <c>0x06</c> once the link is queued, or
+/// <c>0x15</c> followed by a short UTF-8 reason when it refuses it. Connections are served side by side, each given
+/// at most two seconds, so idle senders cannot keep a real one out.
+/// </remarks>
 public sealed class DeepLinkChannel : IDisposable
 {
-    /// <summary>The largest message accepted, in bytes.</summary>
-    public const int MaxMessageBytes = 16 * 1024;
+    /// <summary>The largest link accepted, in UTF-8 bytes: the same limit as the inbox's.</summary>
+    public const int MaxMessageBytes = DeepLinkInbox.MaxLinkBytes;
 
     private const byte Ack = 0x06;
+    private const byte Nak = 0x15;
     private const int UnixPathLimit = 100;
+    private const int MaxConnections = 16;
+    private const int MaxReasonBytes = 256;
     private static readonly TimeSpan s_readLimit = TimeSpan.FromSeconds(2);
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly CancellationTokenSource _stop = new();
+    private readonly SemaphoreSlim _connections = new(MaxConnections, MaxConnections);
+    private ExclusiveFileLock? _ownerLock;
     private Socket? _listener;
     private Task? _serving;
     private bool _disposed;
@@ -33,60 +47,110 @@ public sealed class DeepLinkChannel : IDisposable
 
     public bool IsListening => _serving is not null;
 
+    /// <summary>True while this channel holds the endpoint's owner lock: no other process can serve it.</summary>
+    public bool IsOwner => _ownerLock is not null;
+
     /// <summary>The per-user endpoint of <paramref name="appName"/>: a socket under the user's runtime or data folder, or a pipe name.</summary>
-    public static string DefaultEndpoint(string appName)
+    public static string DefaultEndpoint(string appName) => EndpointIn(appName, "deeplink");
+
+    /// <summary>The endpoint of the game that uses the preferences file <paramref name="prefsPath"/>: one per file.</summary>
+    public static string EndpointFor(string appName, string prefsPath)
     {
-        if (OperatingSystem.IsWindows())
+        var hash = SHA256.HashData(Encoding.UTF8.GetBytes(Path.GetFullPath(prefsPath)));
+        return EndpointIn(appName, "game-" + Convert.ToHexStringLower(hash.AsSpan(0, 8)));
+    }
+
+    /// <summary>
+    /// First process: takes the endpoint's owner lock without serving yet. <see cref="HandOverOutcome.Delivered"/>
+    /// when this channel now owns it; <see cref="HandOverOutcome.Refused"/> when another process does (a game is
+    /// running); <see cref="HandOverOutcome.Unsafe"/> when the endpoint's folder cannot be made this user's alone.
+    /// </summary>
+    public HandOverResult TryClaim()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_ownerLock is not null)
         {
-            return $"{appName}-deeplink-{Environment.UserName}";
+            return new HandOverResult(HandOverOutcome.Delivered, "");
         }
 
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        var root = runtime is { Length: > 0 } && Path.IsPathRooted(runtime)
-            ? Path.Combine(runtime, appName)
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appName, "run");
-        return Path.Combine(root, "deeplink.sock");
+        try
+        {
+            var directory = LockDirectory();
+            if (PrepareOwnFolder(directory) is { } unsafeFolder)
+            {
+                return new HandOverResult(HandOverOutcome.Unsafe, unsafeFolder);
+            }
+
+            _ownerLock = ExclusiveFileLock.TryTake(LockPath(), TimeSpan.Zero);
+            return _ownerLock is null
+                ? new HandOverResult(HandOverOutcome.Refused, "another instance is already running")
+                : new HandOverResult(HandOverOutcome.Delivered, "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new HandOverResult(HandOverOutcome.Unsafe, $"cannot use {Endpoint}: {e.Message.ReplaceLineEndings(" ")}");
+        }
+    }
+
+    /// <summary>
+    /// Second process: hands <paramref name="url"/> (null or empty: just this start) to the running instance, trying
+    /// until <paramref name="timeout"/> passes in case it is still opening its endpoint.
+    /// </summary>
+    public HandOverResult HandOver(string? url, TimeSpan timeout)
+    {
+        var bytes = Encoding.UTF8.GetBytes(url ?? "");
+        if (bytes.Length > MaxMessageBytes)
+        {
+            return new HandOverResult(HandOverOutcome.Refused, $"the link is {bytes.Length} bytes long; the limit is {MaxMessageBytes}");
+        }
+
+        using var cancel = new CancellationTokenSource(timeout);
+        var why = "no game answered";
+        while (true)
+        {
+            try
+            {
+                var (stream, problem) = Connect(cancel.Token);
+                if (problem is { Outcome: HandOverOutcome.Unsafe })
+                {
+                    return problem.Value;
+                }
+
+                if (stream is not null)
+                {
+                    using (stream)
+                    {
+                        return Send(stream, bytes, cancel.Token);
+                    }
+                }
+
+                why = problem?.Reason ?? why;
+            }
+            catch (Exception e) when (e is IOException or SocketException or TimeoutException or UnauthorizedAccessException)
+            {
+                why = e.Message.ReplaceLineEndings(" ");
+            }
+            catch (OperationCanceledException)
+            {
+            }
+
+            if (cancel.IsCancellationRequested || cancel.Token.WaitHandle.WaitOne(50))
+            {
+                return new HandOverResult(HandOverOutcome.NoAnswer, $"{why} on {Endpoint} within {timeout.TotalSeconds:0.#} s");
+            }
+        }
     }
 
     /// <summary>
     /// Second process: sends <paramref name="url"/> to a running instance. True only when that instance confirmed it
     /// queued the link; false when none is running (or it did not answer within <paramref name="timeout"/>).
     /// </summary>
-    public bool TryHandOver(string url, TimeSpan timeout)
-    {
-        var bytes = Encoding.UTF8.GetBytes(url);
-        if (bytes.Length == 0 || bytes.Length > MaxMessageBytes)
-        {
-            return false;
-        }
-
-        try
-        {
-            using var cancel = new CancellationTokenSource(timeout);
-            using var stream = Connect(cancel.Token);
-            if (stream is null)
-            {
-                return false;
-            }
-
-            var header = new byte[4];
-            BinaryPrimitives.WriteInt32LittleEndian(header, bytes.Length);
-            stream.Write(header);
-            stream.Write(bytes);
-            stream.Flush();
-            var answer = new byte[1];
-            var read = stream.ReadAsync(answer, cancel.Token).AsTask().GetAwaiter().GetResult();
-            return read == 1 && answer[0] == Ack;
-        }
-        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or TimeoutException or UnauthorizedAccessException)
-        {
-            return false;
-        }
-    }
+    public bool TryHandOver(string url, TimeSpan timeout) => !string.IsNullOrEmpty(url) && HandOver(url, timeout).Delivered;
 
     /// <summary>
-    /// First process: serves the endpoint and posts every received link to <paramref name="inbox"/>. False, with
-    /// <paramref name="reason"/>, when another instance already serves it or the endpoint cannot be made.
+    /// First process: claims the endpoint if it has not yet, serves it and posts every received link to
+    /// <paramref name="inbox"/>. False, with <paramref name="reason"/>, when another instance already owns it or
+    /// the endpoint cannot be made.
     /// </summary>
     public bool TryListen(DeepLinkInbox inbox, out string reason)
     {
@@ -97,16 +161,17 @@ public sealed class DeepLinkChannel : IDisposable
             return false;
         }
 
+        var claim = TryClaim();
+        if (!claim.Delivered)
+        {
+            reason = claim.Reason;
+            return false;
+        }
+
         try
         {
             if (OperatingSystem.IsWindows())
             {
-                if (TryConnectPipe(TimeSpan.FromMilliseconds(50)))
-                {
-                    reason = "another instance is already running";
-                    return false;
-                }
-
                 _serving = Task.Run(() => ServePipesAsync(inbox, _stop.Token));
             }
             else
@@ -117,6 +182,9 @@ public sealed class DeepLinkChannel : IDisposable
                 }
 
                 _serving = Task.Run(() => ServeSocketAsync(_listener!, inbox, _stop.Token));
+
+                // A process ended at once (a second signal) still takes its socket and lock file with it.
+                AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
             }
         }
         catch (Exception e) when (e is IOException or SocketException or UnauthorizedAccessException)
@@ -137,6 +205,7 @@ public sealed class DeepLinkChannel : IDisposable
         }
 
         _disposed = true;
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
         _stop.Cancel();
         _listener?.Dispose();
         if (_listener is not null && !OperatingSystem.IsWindows())
@@ -144,7 +213,82 @@ public sealed class DeepLinkChannel : IDisposable
             TryDelete(Endpoint);
         }
 
+        // The socket goes before the lock, so the next owner never finds a live-looking one of ours.
+        _ownerLock?.Dispose();
         _stop.Dispose();
+    }
+
+    private void OnProcessExit(object? sender, EventArgs e)
+    {
+        TryDelete(Endpoint);
+        _ownerLock?.Dispose();
+    }
+
+    private static string EndpointIn(string appName, string name)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return $"{appName}-{name}-{Environment.UserName}";
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var root = runtime is { Length: > 0 } && Path.IsPathRooted(runtime)
+            ? Path.Combine(runtime, appName)
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), appName, "run");
+        return Path.Combine(root, name + ".sock");
+    }
+
+    private string LockDirectory() => OperatingSystem.IsWindows()
+        ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Orvo", "run")
+        : Path.GetDirectoryName(Path.GetFullPath(Endpoint))!;
+
+    private string LockPath() => Path.Combine(LockDirectory(), Path.GetFileName(Endpoint) + ".lock");
+
+    /// <summary>Creates the endpoint's folder for this user alone, or says why an existing one cannot be trusted.</summary>
+    private static string? PrepareOwnFolder(string directory)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            Directory.CreateDirectory(directory);
+            return null;
+        }
+
+        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
+        Directory.CreateDirectory(directory, ownerOnly);
+        if (FolderProblem(directory) is { } problem)
+        {
+            // A folder of ours made looser by hand is tightened; one of somebody else's is never used.
+            if (UnixFiles.Stat(directory, followLinks: false) is { Kind: UnixFileKind.Directory } status && status.OwnerId == UnixFiles.CurrentUserId)
+            {
+                File.SetUnixFileMode(directory, ownerOnly);
+                return FolderProblem(directory);
+            }
+
+            return problem;
+        }
+
+        return null;
+    }
+
+    /// <summary>Null when <paramref name="directory"/> is a real folder of this user that nobody else can write.</summary>
+    private static string? FolderProblem(string directory)
+    {
+        if (UnixFiles.CurrentUserId is not { } me || UnixFiles.Stat(directory, followLinks: false) is not { } status)
+        {
+            return null;
+        }
+
+        if (status.Kind != UnixFileKind.Directory)
+        {
+            return $"the hand-over folder {directory} is not a folder";
+        }
+
+        if (status.OwnerId != me)
+        {
+            return $"the hand-over folder {directory} belongs to another user";
+        }
+
+        return status.OthersCanWrite ? $"the hand-over folder {directory} can be written by other users" : null;
     }
 
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
@@ -156,12 +300,6 @@ public sealed class DeepLinkChannel : IDisposable
             return false;
         }
 
-        var directory = Path.GetDirectoryName(Path.GetFullPath(Endpoint))!;
-        const UnixFileMode ownerOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
-        Directory.CreateDirectory(directory, ownerOnly);
-
-        // An existing folder may have been made looser by hand; nobody else may reach the socket.
-        File.SetUnixFileMode(directory, ownerOnly);
         if (File.Exists(Endpoint) || Directory.Exists(Endpoint))
         {
             using (var probe = ConnectSocket(Endpoint))
@@ -173,7 +311,7 @@ public sealed class DeepLinkChannel : IDisposable
                 }
             }
 
-            // Left behind by an instance that did not shut down cleanly.
+            // Left behind by an instance that did not shut down cleanly; only the lock holder gets here.
             TryDelete(Endpoint);
         }
 
@@ -182,7 +320,7 @@ public sealed class DeepLinkChannel : IDisposable
         {
             listener.Bind(new UnixDomainSocketEndPoint(Endpoint));
             File.SetUnixFileMode(Endpoint, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-            listener.Listen(8);
+            listener.Listen(MaxConnections);
         }
         catch
         {
@@ -195,7 +333,7 @@ public sealed class DeepLinkChannel : IDisposable
         return true;
     }
 
-    private static async Task ServeSocketAsync(Socket listener, DeepLinkInbox inbox, CancellationToken stop)
+    private async Task ServeSocketAsync(Socket listener, DeepLinkInbox inbox, CancellationToken stop)
     {
         while (!stop.IsCancellationRequested)
         {
@@ -209,11 +347,34 @@ public sealed class DeepLinkChannel : IDisposable
                 return;
             }
 
-            using (client)
-            await using (var stream = new NetworkStream(client, ownsSocket: false))
+            if (!_connections.Wait(0))
             {
-                await ReceiveAsync(stream, inbox, stop).ConfigureAwait(false);
+                client.Dispose();
+                inbox.Report($"DeepLinkChannel: more than {MaxConnections} connections at once; closed one");
+                continue;
             }
+
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    using (client)
+                    await using (var stream = new NetworkStream(client, ownsSocket: false))
+                    {
+                        if (PeerUserId(client) is { } peer && UnixFiles.CurrentUserId is { } me && peer != me)
+                        {
+                            inbox.Report($"DeepLinkChannel: closed a connection from user {peer}");
+                            return;
+                        }
+
+                        await ReceiveAsync(stream, inbox, stop).ConfigureAwait(false);
+                    }
+                }
+                finally
+                {
+                    _connections.Release();
+                }
+            });
         }
     }
 
@@ -238,7 +399,7 @@ public sealed class DeepLinkChannel : IDisposable
         }
     }
 
-    /// <summary>Reads one message; bad input is reported to the inbox and never escapes.</summary>
+    /// <summary>Reads one message; bad input is answered (when it can be), reported to the inbox, and never escapes.</summary>
     private static async Task ReceiveAsync(Stream stream, DeepLinkInbox inbox, CancellationToken stop)
     {
         try
@@ -253,9 +414,11 @@ public sealed class DeepLinkChannel : IDisposable
             }
 
             var length = BinaryPrimitives.ReadInt32LittleEndian(header);
-            if (length <= 0 || length > MaxMessageBytes)
+            if (length < 0 || length > MaxMessageBytes)
             {
-                inbox.Report($"DeepLinkChannel: dropped a message of declared length {length} (expected 1 to {MaxMessageBytes} bytes)");
+                var why = $"a link of declared length {length} (expected 0 to {MaxMessageBytes} bytes)";
+                inbox.Report("DeepLinkChannel: dropped " + why);
+                await RefuseAsync(stream, "refused " + why, limit.Token).ConfigureAwait(false);
                 return;
             }
 
@@ -274,10 +437,18 @@ public sealed class DeepLinkChannel : IDisposable
             catch (DecoderFallbackException)
             {
                 inbox.Report("DeepLinkChannel: dropped a message that is not UTF-8 text");
+                await RefuseAsync(stream, "refused a link that is not UTF-8 text", limit.Token).ConfigureAwait(false);
                 return;
             }
 
-            inbox.Post(url);
+            if (length > 0 && !inbox.Post(url))
+            {
+                await RefuseAsync(stream, "refused the link", limit.Token).ConfigureAwait(false);
+                return;
+            }
+
+            inbox.NoteHandOver();
+
             await stream.WriteAsync(new[] { Ack }, limit.Token).ConfigureAwait(false);
             await stream.FlushAsync(limit.Token).ConfigureAwait(false);
         }
@@ -291,7 +462,52 @@ public sealed class DeepLinkChannel : IDisposable
         }
     }
 
-    private Stream? Connect(CancellationToken token)
+    private static async Task RefuseAsync(Stream stream, string reason, CancellationToken token)
+    {
+        var text = Encoding.UTF8.GetBytes(reason);
+        await stream.WriteAsync((byte[])[Nak, .. text.AsSpan(0, Math.Min(text.Length, MaxReasonBytes))], token).ConfigureAwait(false);
+        await stream.FlushAsync(token).ConfigureAwait(false);
+    }
+
+    private static HandOverResult Send(Stream stream, byte[] bytes, CancellationToken token)
+    {
+        var header = new byte[4];
+        BinaryPrimitives.WriteInt32LittleEndian(header, bytes.Length);
+        stream.Write(header);
+        stream.Write(bytes);
+        stream.Flush();
+        var answer = new byte[1 + MaxReasonBytes];
+        var read = 0;
+        while (read < answer.Length)
+        {
+            var n = stream.ReadAsync(answer.AsMemory(read), token).AsTask().GetAwaiter().GetResult();
+            if (n == 0)
+            {
+                break;
+            }
+
+            read += n;
+            if (answer[0] == Ack)
+            {
+                break;
+            }
+        }
+
+        if (read >= 1 && answer[0] == Ack)
+        {
+            return new HandOverResult(HandOverOutcome.Delivered, "");
+        }
+
+        if (read >= 1 && answer[0] == Nak)
+        {
+            var reason = Encoding.UTF8.GetString(answer, 1, read - 1);
+            return new HandOverResult(HandOverOutcome.Refused, "the running game " + (reason.Length > 0 ? reason : "refused the link"));
+        }
+
+        return new HandOverResult(HandOverOutcome.NoAnswer, "the running game closed the connection without an answer");
+    }
+
+    private (Stream? Stream, HandOverResult? Problem) Connect(CancellationToken token)
     {
         if (OperatingSystem.IsWindows())
         {
@@ -299,24 +515,67 @@ public sealed class DeepLinkChannel : IDisposable
             try
             {
                 pipe.ConnectAsync(token).GetAwaiter().GetResult();
-                return pipe;
+                return (pipe, null);
             }
-            catch (Exception e) when (e is IOException or OperationCanceledException or TimeoutException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or TimeoutException or UnauthorizedAccessException)
             {
                 pipe.Dispose();
-                return null;
+                return (null, null);
+            }
+        }
+
+        var directory = Path.GetDirectoryName(Path.GetFullPath(Endpoint))!;
+        if (FolderProblem(directory) is { } folder)
+        {
+            return (null, new HandOverResult(HandOverOutcome.Unsafe, folder + "; nothing is sent there"));
+        }
+
+        if (UnixFiles.Stat(Endpoint, followLinks: false) is { } status && UnixFiles.CurrentUserId is { } me)
+        {
+            if (status.Kind != UnixFileKind.Socket)
+            {
+                return (null, new HandOverResult(HandOverOutcome.NoAnswer, $"{Endpoint} is not a socket"));
+            }
+
+            if (status.OwnerId != me)
+            {
+                return (null, new HandOverResult(HandOverOutcome.Unsafe, $"the socket {Endpoint} belongs to another user; nothing is sent there"));
             }
         }
 
         var socket = ConnectSocket(Endpoint);
-        return socket is null ? null : new NetworkStream(socket, ownsSocket: true);
+        if (socket is null)
+        {
+            return (null, null);
+        }
+
+        if (PeerUserId(socket) is { } peer && UnixFiles.CurrentUserId is { } user && peer != user)
+        {
+            socket.Dispose();
+            return (null, new HandOverResult(HandOverOutcome.Unsafe, $"the process on {Endpoint} runs as another user ({peer}); nothing is sent there"));
+        }
+
+        return (new NetworkStream(socket, ownsSocket: true), null);
     }
 
-    private bool TryConnectPipe(TimeSpan timeout)
+    /// <summary>The user id of the process at the other end of a Unix socket (Linux), or null where it cannot be told.</summary>
+    private static uint? PeerUserId(Socket socket)
     {
-        using var cancel = new CancellationTokenSource(timeout);
-        using var stream = Connect(cancel.Token);
-        return stream is not null;
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        // struct ucred { pid_t pid; uid_t uid; gid_t gid; } from SO_PEERCRED (17) at SOL_SOCKET (1).
+        Span<byte> credentials = stackalloc byte[12];
+        try
+        {
+            return socket.GetRawSocketOption(1, 17, credentials) == 12 ? BitConverter.ToUInt32(credentials[4..]) : null;
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
     }
 
     private static Socket? ConnectSocket(string path)

@@ -10,8 +10,8 @@ namespace Orvo.Platform.Services;
 /// </summary>
 public sealed class DeepLinkInbox
 {
-    /// <summary>The longest link accepted, in characters; longer ones are dropped with a warning.</summary>
-    public const int MaxLinkLength = 8 * 1024;
+    /// <summary>The longest link accepted, in UTF-8 bytes, from the command line and from a hand-over alike.</summary>
+    public const int MaxLinkBytes = 8 * 1024;
 
     /// <summary>At most this many links wait for a receiver; older ones are dropped first.</summary>
     public const int MaxHeld = 64;
@@ -21,6 +21,7 @@ public sealed class DeepLinkInbox
     private readonly ConcurrentQueue<string> _problems = new();
     private readonly Queue<string> _held = new();
     private Action<string>? _receiver;
+    private int _handOvers;
 
     public DeepLinkInbox(Log log) => _log = log;
 
@@ -29,16 +30,28 @@ public sealed class DeepLinkInbox
 
     public bool HasReceiver => _receiver is not null;
 
-    /// <summary>Queues <paramref name="url"/> for delivery; safe from any thread.</summary>
-    public void Post(string url)
+    /// <summary>Later starts of the game handed over to this one (with or without a link), so far.</summary>
+    public int HandOverCount => Volatile.Read(ref _handOvers);
+
+    /// <summary>Queues <paramref name="url"/> for delivery; safe from any thread. False (with a warning) for a link over <see cref="MaxLinkBytes"/>.</summary>
+    public bool Post(string url)
     {
-        if (url.Length > MaxLinkLength)
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(url);
+        if (bytes > MaxLinkBytes)
         {
-            Report($"DeepLinkInbox: dropped a link of {url.Length} characters (the limit is {MaxLinkLength})");
-            return;
+            Report($"DeepLinkInbox: dropped a link of {bytes} bytes (the limit is {MaxLinkBytes})");
+            return false;
         }
 
         _incoming.Enqueue(url);
+        return true;
+    }
+
+    /// <summary>Notes a later start of the game handed over to this one; safe from any thread.</summary>
+    public void NoteHandOver()
+    {
+        Interlocked.Increment(ref _handOvers);
+        _problems.Enqueue("");
     }
 
     /// <summary>Queues a warning to be written to the log on the frame thread; safe from any thread.</summary>
@@ -64,7 +77,14 @@ public sealed class DeepLinkInbox
     {
         while (_problems.TryDequeue(out var problem))
         {
-            _log.Warning(problem);
+            if (problem.Length == 0)
+            {
+                _log.Info("DeepLinkInbox: another start of the game was handed over to this one");
+            }
+            else
+            {
+                _log.Warning(problem);
+            }
         }
 
         while (_incoming.TryDequeue(out var url))

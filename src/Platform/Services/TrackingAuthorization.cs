@@ -1,3 +1,5 @@
+using Orvo.Platform.Diagnostics;
+
 namespace Orvo.Platform.Services;
 
 /// <summary>
@@ -19,4 +21,9 @@ public abstract class TrackingAuthorization
 
     /// <summary>Asks for permission; <paramref name="answered"/> (when not null) receives the status on the frame thread.</summary>
     public abstract void Request(Action<TrackingAuthorizationStatus>? answered);
+
+    /// <summary>The log of the engine this service was handed to, for services that say what they do.</summary>
+    protected Log? EngineLog { get; private set; }
+
+    internal virtual void BindLog(Log log) => EngineLog = log;
 }

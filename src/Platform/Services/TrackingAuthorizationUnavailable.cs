@@ -1,3 +1,5 @@
+using Orvo.Platform.Diagnostics;
+
 namespace Orvo.Platform.Services;
 
 /// <summary>
@@ -13,4 +15,9 @@ public sealed class TrackingAuthorizationUnavailable : TrackingAuthorization
     public override bool IsOsVersionAtLeast14_5 => false;
 
     public override void Request(Action<TrackingAuthorizationStatus>? answered) => answered?.Invoke(TrackingAuthorizationStatus.Authorized);
+
+    // One instance serves every engine and says nothing, so it keeps no engine's log.
+    internal override void BindLog(Log log)
+    {
+    }
 }

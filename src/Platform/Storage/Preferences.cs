@@ -1,21 +1,28 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Orvo.Platform.Diagnostics;
 
 namespace Orvo.Platform.Storage;
 
 /// <summary>
 /// The preferences store: ints, floats and strings by key. Writes go to memory at once; <see cref="Save"/> writes the
-/// whole store atomically (temporary file, flushed to disk, renamed over the old one), so a crash at any moment
-/// leaves either the old file or the new one. A file that cannot be read is moved aside and the store starts empty.
-/// A key holds one type at a time: setting it as another type replaces it.
+/// whole store atomically (a new temporary file beside it, flushed to disk, renamed over the old one, the folder
+/// flushed), so a crash at any moment leaves either the old file or the new one. A save merges with the file on
+/// disk: keys this store did not change since its last save take the file's values, so two processes sharing the
+/// file do not wipe each other's keys. A file that cannot be read as valid values is moved aside with one warning
+/// and the store starts empty; a save that fails keeps the last good file, warns once and is tried again at the next
+/// save. A key holds one type at a time: setting it as another type replaces it.
 /// </summary>
 public sealed class Preferences
 {
+    private static readonly TimeSpan s_lockWait = TimeSpan.FromSeconds(1);
+
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private bool _deletedAll;
+    private bool _saveFailing;
 
     private Preferences(string? path, Log log)
     {
@@ -55,14 +62,20 @@ public sealed class Preferences
     {
         Remove(key);
         _ints[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
+    /// <summary>Stores a finite float; infinities and NaN could not be written back and are refused.</summary>
     public void SetFloat(string key, float value)
     {
+        if (!float.IsFinite(value))
+        {
+            throw new ArgumentOutOfRangeException(nameof(value), value, $"preference '{key}': expected a finite number");
+        }
+
         Remove(key);
         _floats[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
     public void SetString(string key, string value)
@@ -70,14 +83,14 @@ public sealed class Preferences
         ArgumentNullException.ThrowIfNull(value);
         Remove(key);
         _strings[key] = value;
-        IsDirty = true;
+        Changed(key);
     }
 
     public void DeleteKey(string key)
     {
         if (Remove(key))
         {
-            IsDirty = true;
+            Changed(key);
         }
     }
 
@@ -86,37 +99,138 @@ public sealed class Preferences
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
+        _changed.Clear();
+        _deletedAll = true;
         IsDirty = true;
     }
 
-    /// <summary>Writes the whole store to its file atomically. Does nothing for an in-memory store.</summary>
-    public void Save()
+    /// <summary>
+    /// Merges with the file and writes the result atomically. Does nothing for an in-memory store. False when the file
+    /// could not be written: the last good file stays, one warning is written (not again until a save succeeds), and
+    /// the unsaved values stay in memory for the next save.
+    /// </summary>
+    public bool Save()
     {
         if (Path is null)
         {
-            IsDirty = false;
+            ClearChanges();
+            return true;
+        }
+
+        string? temp = null;
+        try
+        {
+            var directory = System.IO.Path.GetDirectoryName(Path)!;
+            Directory.CreateDirectory(directory);
+            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait))
+            {
+                MergeFromDisk();
+
+                // Created new, never opened through a path that already exists (a planted link is not followed).
+                temp = $"{Path}.{Guid.NewGuid():N}.tmp";
+                using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                {
+                    Write(stream);
+                    stream.Flush(flushToDisk: true);
+                }
+
+                File.Move(temp, Path, overwrite: true);
+                temp = null;
+                UnixFiles.FlushDirectory(directory);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (temp is not null)
+            {
+                TryDelete(temp);
+            }
+
+            if (!_saveFailing)
+            {
+                _saveFailing = true;
+                _log.Warning($"{Path}: the preferences could not be saved ({e.Message.ReplaceLineEndings(" ")}); the last saved file is kept and the save is tried again at the next one");
+            }
+
+            return false;
+        }
+
+        if (_saveFailing)
+        {
+            _saveFailing = false;
+            _log.Info($"{Path}: the preferences were saved again");
+        }
+
+        ClearChanges();
+        return true;
+    }
+
+    private void Changed(string key)
+    {
+        _changed.Add(key);
+        IsDirty = true;
+    }
+
+    private void ClearChanges()
+    {
+        _changed.Clear();
+        _deletedAll = false;
+        IsDirty = false;
+    }
+
+    private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
+
+    /// <summary>Takes every key this store did not change from the file, when the file can be read.</summary>
+    private void MergeFromDisk()
+    {
+        if (_deletedAll || UnixFiles.WhyNotRegularFile(Path!) is not null || !File.Exists(Path))
+        {
             return;
         }
 
-        var directory = System.IO.Path.GetDirectoryName(Path)!;
-        Directory.CreateDirectory(directory);
-        var temp = Path + ".tmp";
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        var disk = new Preferences(Path, _log);
+        try
         {
-            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                writer.WriteStartObject();
-                WriteSection(writer, "ints", _ints, static (w, v) => w.WriteNumberValue(v));
-                WriteSection(writer, "floats", _floats, static (w, v) => w.WriteNumberValue(v));
-                WriteSection(writer, "strings", _strings, static (w, v) => w.WriteStringValue(v));
-                writer.WriteEndObject();
-            }
-
-            stream.Flush(flushToDisk: true);
+            disk.Parse(ReadBytes(Path!));
+        }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            // Nothing there to keep; this save replaces it.
+            return;
         }
 
-        File.Move(temp, Path, overwrite: true);
-        IsDirty = false;
+        foreach (var key in _ints.Keys.Concat(_floats.Keys).Concat(_strings.Keys).Where(k => !_changed.Contains(k) && !disk.HasKey(k)).ToList())
+        {
+            Remove(key);
+        }
+
+        foreach (var (key, value) in disk._ints.Where(p => !_changed.Contains(p.Key)))
+        {
+            Remove(key);
+            _ints[key] = value;
+        }
+
+        foreach (var (key, value) in disk._floats.Where(p => !_changed.Contains(p.Key)))
+        {
+            Remove(key);
+            _floats[key] = value;
+        }
+
+        foreach (var (key, value) in disk._strings.Where(p => !_changed.Contains(p.Key)))
+        {
+            Remove(key);
+            _strings[key] = value;
+        }
+    }
+
+    private void Write(Stream stream)
+    {
+        using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        writer.WriteStartObject();
+        WriteSection(writer, "ints", _ints, static (w, v) => w.WriteNumberValue(v));
+        WriteSection(writer, "floats", _floats, static (w, v) => w.WriteNumberValue(v));
+        WriteSection(writer, "strings", _strings, static (w, v) => w.WriteStringValue(v));
+        writer.WriteEndObject();
     }
 
     private static void WriteSection<T>(Utf8JsonWriter writer, string name, Dictionary<string, T> values, Action<Utf8JsonWriter, T> write)
@@ -131,58 +245,143 @@ public sealed class Preferences
         writer.WriteEndObject();
     }
 
-    private bool Remove(string key) => _ints.Remove(key) | _floats.Remove(key) | _strings.Remove(key);
-
     private void LoadFromDisk()
     {
+        if (UnixFiles.WhyNotRegularFile(Path!) is { } why)
+        {
+            _log.Warning($"{Path}: the preferences path {why}; the game starts from defaults and cannot save until it is one");
+            return;
+        }
+
         if (!File.Exists(Path))
         {
             return;
         }
 
+        RemoveStaleTemporaries();
         try
         {
-            Parse(File.ReadAllBytes(Path!));
+            Parse(ReadBytes(Path!));
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or InvalidDataException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             _ints.Clear();
             _floats.Clear();
             _strings.Clear();
-            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
-            File.Move(Path!, aside, overwrite: true);
-            _log.Warning($"{Path}: the preferences file could not be read ({e.Message}); it was moved to {aside} and the game starts from defaults");
+            var aside = $"{Path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmssfff}";
+            try
+            {
+                File.Move(Path!, aside, overwrite: true);
+                _log.Warning($"{Path}: the preferences file could not be read ({e.Message}); it was moved to {aside} and the game starts from defaults");
+            }
+            catch (Exception move) when (move is IOException or UnauthorizedAccessException)
+            {
+                _log.Warning($"{Path}: the preferences file could not be read ({e.Message}) nor moved aside ({move.Message}); the game starts from defaults");
+            }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"{Path}: the preferences file could not be read ({e.Message.ReplaceLineEndings(" ")}); the game starts from defaults");
+        }
+    }
+
+    /// <summary>Temporary files of saves that were killed half-way; removed only while no save is under way.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        var directory = System.IO.Path.GetDirectoryName(Path)!;
+        try
+        {
+            using var held = ExclusiveFileLock.TryTake(Path + ".lock", TimeSpan.Zero);
+            if (held is null)
+            {
+                return;
+            }
+
+            foreach (var stale in Directory.EnumerateFiles(directory, System.IO.Path.GetFileName(Path) + ".*.tmp"))
+            {
+                TryDelete(stale);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only folder has nothing of ours to clean.
+        }
+    }
+
+    private static byte[] ReadBytes(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+
+        // Editors add a byte-order mark; it is not part of the JSON.
+        return bytes.AsSpan().StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? bytes[3..] : bytes;
     }
 
     private void Parse(byte[] bytes)
     {
-        var root = JsonNode.Parse(bytes, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip })
-            as JsonObject ?? throw new InvalidDataException("$: expected an object");
-        foreach (var (section, node) in root)
+        using var document = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
-            if (node is not JsonObject entries)
+            throw new InvalidDataException("$: expected an object");
+        }
+
+        var sections = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var section in root.EnumerateObject())
+        {
+            if (section.Name is not ("ints" or "floats" or "strings"))
             {
-                throw new InvalidDataException($"$.{section}: expected an object");
+                throw new InvalidDataException($"$.{section.Name}: expected one of ints, floats, strings");
             }
 
-            foreach (var (key, value) in entries)
+            if (!sections.Add(section.Name))
             {
-                switch (section)
+                throw new InvalidDataException($"$.{section.Name}: the section appears more than once");
+            }
+
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                throw new InvalidDataException($"$.{section.Name}: expected an object");
+            }
+
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                var key = entry.Name;
+                if (HasKey(key))
+                {
+                    throw new InvalidDataException($"$.{section.Name}.{key}: the key appears more than once");
+                }
+
+                var value = entry.Value;
+                switch (section.Name)
                 {
                     case "ints":
-                        _ints[key] = value?.GetValue<int>() ?? throw new InvalidDataException($"$.ints.{key}: expected an integer");
+                        _ints[key] = value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var i)
+                            ? i
+                            : throw new InvalidDataException($"$.ints.{key}: expected an integer from {int.MinValue} to {int.MaxValue}");
                         break;
                     case "floats":
-                        _floats[key] = value?.GetValue<float>() ?? throw new InvalidDataException($"$.floats.{key}: expected a number");
-                        break;
-                    case "strings":
-                        _strings[key] = value?.GetValue<string>() ?? throw new InvalidDataException($"$.strings.{key}: expected a string");
+                        _floats[key] = value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out var d) && float.IsFinite((float)d)
+                            ? (float)d
+                            : throw new InvalidDataException($"$.floats.{key}: expected a finite number within the range of a float");
                         break;
                     default:
-                        throw new InvalidDataException($"$.{section}: expected one of ints, floats, strings");
+                        _strings[key] = value.ValueKind == JsonValueKind.String
+                            ? value.GetString()!
+                            : throw new InvalidDataException($"$.strings.{key}: expected a string");
+                        break;
                 }
             }
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 }

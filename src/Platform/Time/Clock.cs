@@ -8,6 +8,7 @@ namespace Orvo.Platform.Time;
 public sealed class Clock
 {
     private float _timeScale = 1f;
+    private int _pauses;
 
     /// <summary>Scaled seconds of the current frame.</summary>
     public float DeltaTime { get; private set; }
@@ -47,12 +48,33 @@ public sealed class Clock
         }
     }
 
+    /// <summary>
+    /// Whether game time stands still because something holds a pause (an open settings panel): scaled time, and
+    /// with it physics, animation, timelines and timers, stops; unscaled time runs on. <see cref="TimeScale"/> keeps
+    /// its value and applies again when the last pause is released.
+    /// </summary>
+    public bool IsPaused => _pauses > 0;
+
+    /// <summary>Holds a pause until <see cref="ReleasePause"/>; pauses nest.</summary>
+    public void HoldPause() => _pauses++;
+
+    public void ReleasePause()
+    {
+        if (_pauses == 0)
+        {
+            throw new InvalidOperationException("the clock is not paused");
+        }
+
+        _pauses--;
+    }
+
     /// <summary>Begins a frame whose unscaled length is <paramref name="unscaledTicks"/>.</summary>
     internal void BeginFrame(long unscaledTicks)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(unscaledTicks);
         FrameCount++;
-        var scaledTicks = _timeScale == 1f ? unscaledTicks : (long)Math.Round(unscaledTicks * (double)_timeScale);
+        var scale = IsPaused ? 0f : _timeScale;
+        var scaledTicks = scale == 1f ? unscaledTicks : (long)Math.Round(unscaledTicks * (double)scale);
         UnscaledTimeTicks += unscaledTicks;
         TimeTicks += scaledTicks;
         UnscaledDeltaTime = (float)(unscaledTicks / (double)TimeSpan.TicksPerSecond);

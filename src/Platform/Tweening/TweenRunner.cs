@@ -49,6 +49,23 @@ public sealed class TweenRunner
     }
 
     /// <summary>
+    /// Scales <paramref name="transform"/> to <paramref name="to"/> over <paramref name="duration"/> seconds after
+    /// <paramref name="delay"/> seconds; the start scale is taken when the delay ends. Its target is the transform.
+    /// </summary>
+    public Tween Scale(Transform transform, Vector3 to, float duration, float delay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(transform);
+        return Add(new ScaleTween(transform, to, duration, delay));
+    }
+
+    /// <summary>Moves a UI element's anchored position to <paramref name="to"/> (reference units), like <see cref="Scale"/>; its target is the rect transform.</summary>
+    public Tween MoveAnchored(UI.RectTransform rect, Vector2 to, float duration, float delay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        return Add(new AnchoredMoveTween(rect, to, duration, delay));
+    }
+
+    /// <summary>
     /// Shakes <paramref name="transform"/>'s local rotation for <paramref name="duration"/> seconds by up to
     /// <paramref name="strength"/> degrees per axis, <paramref name="vibrato"/> swings per second,
     /// <paramref name="randomness"/> 0..180 (0 alternates evenly, 180 is fully random), shrinking towards the end

@@ -43,6 +43,9 @@ public sealed class EventSystem
         return FindTop(screenPoint) is not null;
     }
 
+    /// <summary>Forgets the press in progress, so its release clicks nothing (a press that became a scroll).</summary>
+    public void CancelPress() => _pressed = null;
+
     internal void SetFocus(InputField field)
     {
         if (FocusedInput == field)
@@ -131,7 +134,7 @@ public sealed class EventSystem
 
     private static Graphic? HitGraphic(RectTransform element, Vector2 point)
     {
-        if (!element.EffectiveBlocksRaycasts || !element.Rect.Contains(point))
+        if (!element.EffectiveBlocksRaycasts || !element.Rect.Contains(point) || !element.ClipRect.Contains(point))
         {
             return null;
         }

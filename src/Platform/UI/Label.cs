@@ -5,9 +5,9 @@ namespace Orvo.Platform.UI;
 
 /// <summary>
 /// Text in a rectangle: font size in reference units, alignment, colour, and (with <see cref="RichText"/>) the
-/// markup tags b, i, color=#rrggbb, size=n and link="id". Lines wrap at spaces to the rectangle's width and
-/// break at '\n'. Markup and layout are recomputed only when the text, the rectangle, the size or the metrics
-/// change. <see cref="FindLinkAt"/> tells which link is under a screen point.
+/// markup tags b, i, color=#rrggbb, size=n and link="id". Lines wrap to the rectangle's width at spaces and,
+/// in Japanese, between characters (see <see cref="LineBreaking"/>), and break at '\n'. Markup and layout are
+/// recomputed only when the text, the rectangle, the size or the metrics change. <see cref="FindLinkAt"/> tells which link is under a screen point.
 /// </summary>
 public sealed class Label : Graphic
 {
@@ -24,10 +24,13 @@ public sealed class Label : Graphic
     private readonly List<TextLink> _links = [];
     private readonly TextLayout _layout = new();
     private readonly List<float> _advances = [];
+    private readonly List<(int Start, int End, float Width, float Height)> _lines = [];
     private string? _parsedText;
     private bool _parsedRich;
     private string _plain = "";
     private LayoutKey _layoutKey;
+    private PreferredKey _preferredKey;
+    private float _preferredHeight;
 
     /// <summary>The text without markup.</summary>
     public string PlainText
@@ -64,7 +67,7 @@ public sealed class Label : Graphic
     public int FindLinkAt(Vector2 screenPoint)
     {
         Engine.Ui.Layout();
-        if (!RectTransform.Rect.Contains(screenPoint))
+        if (!RectTransform.Rect.Contains(screenPoint) || !RectTransform.ClipRect.Contains(screenPoint))
         {
             return -1;
         }
@@ -123,29 +126,60 @@ public sealed class Label : Graphic
         }
     }
 
-    private void BuildLayout(UiRect rect, float scale, ITextMeasurer measurer)
+    /// <summary>
+    /// Height in pixels the text needs when its lines wrap at <paramref name="widthPixels"/>, with the current canvas
+    /// scale and metrics (what a layout that fits its texts asks for).
+    /// </summary>
+    public float GetPreferredHeight(float widthPixels)
     {
-        var glyphs = _layout.GlyphList;
-        glyphs.Clear();
+        EnsureParsed();
+        var scale = RectTransform.ScreenScale.Y;
+        var key = new PreferredKey(_parsedText, _parsedRich, widthPixels, scale, FontSize, Engine.Ui.TextMeasurer);
+        if (key == _preferredKey)
+        {
+            return _preferredHeight;
+        }
+
+        _preferredKey = key;
+        Measure(scale, Engine.Ui.TextMeasurer);
+        BreakLines(widthPixels, scale, Engine.Ui.TextMeasurer);
+        var total = 0f;
+        foreach (var line in _lines)
+        {
+            total += line.Height;
+        }
+
+        // The cached layout was made from other lines; make it again when next asked.
+        _layoutKey = default;
+        _preferredHeight = total;
+        return total;
+    }
+
+    private void Measure(float scale, ITextMeasurer measurer)
+    {
         _advances.Clear();
         var text = _plain;
-
-        // Style of each character, from the runs.
         var runIndex = 0;
-        float SizeAt(int i) => PixelSize(RunAt(i, ref runIndex), scale);
-
         for (var i = 0; i < text.Length; i++)
         {
             var run = RunAt(i, ref runIndex);
             _advances.Add(text[i] == '\n' ? 0f : measurer.Advance(text[i], PixelSize(run, scale), run.Bold));
         }
+    }
 
-        // Greedy wrapping at spaces; each line is [start, end) without its break character.
-        var lines = new List<(int Start, int End, float Width, float Height)>();
+    // Greedy wrapping; each line is [start, end) without its break character. Lines break after a space (which is
+    // dropped) and, in Japanese text, between any two characters unless the second is closing punctuation or the
+    // first opens a bracket.
+    private void BreakLines(float width, float scale, ITextMeasurer measurer)
+    {
+        var text = _plain;
+        var lines = _lines;
+        lines.Clear();
         var lineStart = 0;
         var x = 0f;
-        var lastSpace = -1;
-        runIndex = 0;
+        var breakEnd = -1;
+        var breakStart = -1;
+        var runIndex = 0;
         for (var i = 0; i <= text.Length; i++)
         {
             if (i == text.Length || text[i] == '\n')
@@ -153,26 +187,33 @@ public sealed class Label : Graphic
                 lines.Add(MakeLine(lineStart, i));
                 lineStart = i + 1;
                 x = 0f;
-                lastSpace = -1;
+                breakEnd = -1;
                 continue;
+            }
+
+            if (i > lineStart && LineBreaking.CanBreakBetween(text[i - 1], text[i]))
+            {
+                breakEnd = i;
+                breakStart = i;
             }
 
             if (text[i] == ' ')
             {
-                lastSpace = i;
+                breakEnd = i;
+                breakStart = i + 1;
             }
 
-            if (x + _advances[i] > rect.Width && i > lineStart && lastSpace > lineStart && text[i] != ' ')
+            if (x + _advances[i] > width && i > lineStart && breakEnd > lineStart && text[i] != ' ')
             {
-                lines.Add(MakeLine(lineStart, lastSpace));
-                lineStart = lastSpace + 1;
+                lines.Add(MakeLine(lineStart, breakEnd));
+                lineStart = breakStart;
                 x = 0f;
                 for (var j = lineStart; j < i; j++)
                 {
                     x += _advances[j];
                 }
 
-                lastSpace = -1;
+                breakEnd = -1;
             }
 
             x += _advances[i];
@@ -180,22 +221,33 @@ public sealed class Label : Graphic
 
         (int, int, float, float) MakeLine(int start, int end)
         {
-            var width = 0f;
+            var lineWidth = 0f;
             var height = measurer.LineHeight(FontSize * scale);
             for (var j = start; j < end; j++)
             {
-                width += _advances[j];
-                height = Math.Max(height, measurer.LineHeight(SizeAt(j)));
+                lineWidth += _advances[j];
+                height = Math.Max(height, measurer.LineHeight(PixelSize(RunAt(j, ref runIndex), scale)));
             }
 
             // Trailing spaces do not count towards alignment.
             for (var j = end - 1; j >= start && text[j] == ' '; j--)
             {
-                width -= _advances[j];
+                lineWidth -= _advances[j];
             }
 
-            return (start, end, width, height);
+            return (start, end, lineWidth, height);
         }
+    }
+
+    private void BuildLayout(UiRect rect, float scale, ITextMeasurer measurer)
+    {
+        var glyphs = _layout.GlyphList;
+        glyphs.Clear();
+        var text = _plain;
+        Measure(scale, measurer);
+        BreakLines(rect.Width, scale, measurer);
+        var lines = _lines;
+        var runIndex = 0;
 
         var total = 0f;
         foreach (var line in lines)
@@ -250,6 +302,8 @@ public sealed class Label : Graphic
 
         return hint < _runs.Count ? _runs[hint] : new TextRun(index, 1, false, false, null, 0f, -1);
     }
+
+    private readonly record struct PreferredKey(string? Text, bool Rich, float Width, float Scale, float FontSize, ITextMeasurer? Measurer);
 
     private readonly record struct LayoutKey(string? Text, bool Rich, UiRect Rect, float Scale, float FontSize, TextAlignment Alignment, Color Color, ITextMeasurer? Measurer);
 }

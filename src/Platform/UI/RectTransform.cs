@@ -40,6 +40,12 @@ public sealed class RectTransform : Component
     /// <summary>Screen pixels per reference unit along each axis, the canvas scale times the local scales.</summary>
     public Vector2 ScreenScale { get; internal set; } = Vector2.One;
 
+    /// <summary>
+    /// The part of the screen this element may draw and take hits in: the screen, cut down to every enclosing
+    /// scroll view's viewport.
+    /// </summary>
+    public UiRect ClipRect { get; internal set; }
+
     /// <summary>Frame of the last layout pass that reached this element; elements not reached are not on screen.</summary>
     public long LayoutFrame { get; internal set; } = -1;
 

@@ -14,6 +14,8 @@ public sealed class UiSystem
 {
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _elements = [];
+    private readonly List<VerticalStack> _stacks = [];
+    private readonly List<ScrollView> _scrollViews = [];
     private ITextInputSource _textInput = new ScriptedTextInput();
 
     internal UiSystem(Engine engine)
@@ -45,6 +47,18 @@ public sealed class UiSystem
         _textInput = source;
     }
 
+    /// <summary>
+    /// Lays the UI out now rather than in this frame's UI pass, so <paramref name="element"/> and its children have
+    /// rects that follow changes made earlier in the frame (new texts, sizes, positions) before anything reads them:
+    /// vertical stacks fit their current texts, so sizes and scroll limits read right after a text change are the
+    /// new ones.
+    /// </summary>
+    public void RebuildLayout(RectTransform element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Layout();
+    }
+
     internal void Register(Canvas canvas)
     {
         if (!_canvases.Contains(canvas))
@@ -55,6 +69,55 @@ public sealed class UiSystem
 
     internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
 
+    internal void Register(VerticalStack stack)
+    {
+        if (!_stacks.Contains(stack))
+        {
+            _stacks.Add(stack);
+        }
+    }
+
+    internal void Unregister(VerticalStack stack) => _stacks.Remove(stack);
+
+    internal void Register(ScrollView view)
+    {
+        if (!_scrollViews.Contains(view))
+        {
+            _scrollViews.Add(view);
+        }
+    }
+
+    internal void Unregister(ScrollView view) => _scrollViews.Remove(view);
+
+    /// <summary>
+    /// Scrolls the topmost scroll view whose viewport holds <paramref name="screenPoint"/> by
+    /// <paramref name="pixels"/> (positive shows what lies further down); the window feeds the mouse wheel here.
+    /// </summary>
+    public bool ScrollAt(Vector2 screenPoint, float pixels)
+    {
+        Layout();
+        ScrollView? best = null;
+        var bestIndex = -1;
+        foreach (var view in _scrollViews)
+        {
+            var rt = view.RectTransform;
+            var index = _elements.IndexOf(rt);
+            if (index > bestIndex && rt.EffectiveBlocksRaycasts && rt.EffectiveAlpha > 0f && rt.Rect.Contains(screenPoint) && rt.ClipRect.Contains(screenPoint))
+            {
+                best = view;
+                bestIndex = index;
+            }
+        }
+
+        best?.ScrollByPixels(pixels);
+        if (best is not null)
+        {
+            Layout();
+        }
+
+        return best is not null;
+    }
+
     internal void Update()
     {
         Layout();
@@ -62,8 +125,47 @@ public sealed class UiSystem
         EventSystem.ProcessText(_textInput.Sample(Engine.Clock.FrameCount));
     }
 
-    /// <summary>Recomputes every element's screen rect and effective group values.</summary>
+    /// <summary>
+    /// Recomputes every element's screen rect and effective group values; when a vertical stack had to follow
+    /// its texts, or a scroll view's content shrank under its scroll position, once more with the new sizes.
+    /// </summary>
     internal void Layout()
+    {
+        LayoutOnce();
+        if (_stacks.Count == 0 && _scrollViews.Count == 0)
+        {
+            return;
+        }
+
+        var changed = false;
+        for (var i = 0; i < _stacks.Count; i++)
+        {
+            changed |= _stacks[i].Arrange();
+        }
+
+        if (changed)
+        {
+            LayoutOnce();
+        }
+
+        changed = false;
+        for (var i = 0; i < _scrollViews.Count; i++)
+        {
+            var view = _scrollViews[i];
+            if (view.Content is not null && Math.Abs(view.Content.AnchoredPosition.Y - Math.Min(view.ScrollPosition, view.MaxScroll)) > 1e-4f)
+            {
+                view.ScrollTo(view.ScrollPosition);
+                changed = true;
+            }
+        }
+
+        if (changed)
+        {
+            LayoutOnce();
+        }
+    }
+
+    private void LayoutOnce()
     {
         _elements.Clear();
         SortCanvases();
@@ -79,7 +181,7 @@ public sealed class UiSystem
 
             canvas.ScaleFactor = Canvas.ComputeScaleFactor(screen.Width, screen.Height, canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.MatchWidthOrHeight);
             canvas.Rect = screen;
-            var state = new LayoutState(canvas, frame, Vector2.One, Vector2.Zero, 1f, true, true);
+            var state = new LayoutState(canvas, frame, Vector2.One, Vector2.Zero, 1f, true, true, screen);
             Visit(canvas.Owner, screen, state, isRoot: true);
         }
     }
@@ -133,7 +235,12 @@ public sealed class UiSystem
             rt.EffectiveInteractable = state.Interactable;
             rt.ScreenScale = state.MapScale * state.Canvas.ScaleFactor;
             rt.LayoutFrame = state.Frame;
+            rt.ClipRect = state.Clip;
             _elements.Add(rt);
+            if (obj.GetComponent<ScrollView>() is { Enabled: true })
+            {
+                state = state with { Clip = Intersect(state.Clip, rt.Rect) };
+            }
         }
 
         var screenPivot = state.MapScale * pivotLayout + state.MapOffset;
@@ -167,5 +274,12 @@ public sealed class UiSystem
         }
     }
 
-    private readonly record struct LayoutState(Canvas Canvas, long Frame, Vector2 MapScale, Vector2 MapOffset, float Alpha, bool Blocks, bool Interactable);
+    private static UiRect Intersect(UiRect a, UiRect b)
+    {
+        var min = Vector2.Max(a.Min, b.Min);
+        var max = Vector2.Max(min, Vector2.Min(a.Max, b.Max));
+        return UiRect.FromMinMax(min, max);
+    }
+
+    private readonly record struct LayoutState(Canvas Canvas, long Frame, Vector2 MapScale, Vector2 MapOffset, float Alpha, bool Blocks, bool Interactable, UiRect Clip);
 }

@@ -71,6 +71,38 @@ public sealed class SdkStartUpTests
         Assert.Single(social.Calls, c => c == "InitComplete");
     }
 
+    [Fact]
+    public void StartUpComponentsKeptAcrossSceneLoadsStillReachBothSdksOnAResumeInALaterScene()
+    {
+        var settings = new OutsideServicesSettings(new GameAnalyticsSettings([]), new AttributionSettings(Key), new SocialSettings(null));
+        var source = new CodeSceneSource()
+            .Add("Boot", scene =>
+            {
+                var attribution = scene.CreateObject("Attribution");
+                attribution.AddComponent<KeepAcrossSceneLoads>();
+                attribution.AddComponent<TenjinManager>();
+                var social = scene.CreateObject("Social");
+                social.AddComponent<KeepAcrossSceneLoads>();
+                social.AddComponent<FacebookSDKManager>();
+            })
+            .Add("Stage", _ => { });
+        using var game = new HeadlessHarness(source).Start("Boot", new OutsideServicesInstaller(settings));
+        game.Step(3);
+        game.Engine.Scenes.Load("Stage");
+        game.Step(2);
+        Assert.Equal("Stage", game.ActiveScene.Name);
+        var attributionSdk = game.Engine.ProjectScope.Resolve<LocalAttributionSdk>();
+        var socialSdk = game.Engine.ProjectScope.Resolve<LocalSocialSdk>();
+        var activations = socialSdk.Calls.Count(c => c == "ActivateApp");
+
+        game.Engine.SetApplicationPaused(true);
+        game.Engine.SetApplicationPaused(false);
+
+        Assert.Equal(["Connect", "Connect"], attributionSdk.Calls);
+        Assert.Equal(activations + 1, socialSdk.Calls.Count(c => c == "ActivateApp"));
+        Assert.Equal(2, game.Engine.Scenes.Persistent.RootObjects.Count(o => o.Name is "Attribution" or "Social"));
+    }
+
     private static HeadlessHarness Start(Action<Scene> build, string? key)
     {
         var settings = new OutsideServicesSettings(new GameAnalyticsSettings([]), new AttributionSettings(key), new SocialSettings(null));

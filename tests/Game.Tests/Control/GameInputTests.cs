@@ -33,11 +33,22 @@ public sealed class GameInputTests
     }
 
     [Fact]
-    public void WithNobodySubscribedTheHubDoesNothing()
+    public void EventsPublishedWithNobodySubscribedAreDroppedNotKeptForLaterSubscribers()
     {
         using var hub = new GameInputDomain();
         hub.TapStart(Vector3.One);
         hub.Tapping(Vector3.One);
         hub.TapEnd(Vector3.One);
+
+        var seen = new List<string>();
+        using var a = hub.ObservableTapStart.Subscribe(p => seen.Add($"start {p.X}"));
+        using var b = hub.ObservableTapping.Subscribe(p => seen.Add($"tapping {p.X}"));
+        using var c = hub.ObservableTapEnd.Subscribe(p => seen.Add($"end {p.X}"));
+        Assert.Empty(seen);
+
+        hub.TapStart(new Vector3(2, 0, 0));
+        hub.Tapping(new Vector3(3, 0, 0));
+        hub.TapEnd(new Vector3(4, 0, 0));
+        Assert.Equal(["start 2", "tapping 3", "end 4"], seen);
     }
 }

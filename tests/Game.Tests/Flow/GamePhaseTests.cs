@@ -66,7 +66,11 @@ public sealed class GamePhaseTests
         Phase(game).ChangePhase(global::GamePhase.Play);
 
         var recorder = game.ActiveScene.CreateObject("late").AddComponent<StateRecorder>();
-        Assert.Equal(["awake"], recorder.Calls);
+        Assert.Equal(["awake", "play"], recorder.Calls);
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+
+        game.Step();
+        Assert.Equal(["awake", "play", "start"], recorder.Calls);
     }
 
     [Fact]

@@ -96,6 +96,19 @@ public sealed class StageProgressionTests : IDisposable
     }
 
     [Fact]
+    public void ASavedNegativeIndexIsReadAsAbsentWithAWarning()
+    {
+        using var game = StartBoot(savedIndex: -3);
+        game.Step(3);
+
+        Assert.Equal("StageA", game.ActiveScene.Name);
+        Assert.Equal(1, Progress(game).GetStageNumber());
+        Assert.True(game.ActiveScene.FindObject("Variant0")!.ActiveSelf);
+        Assert.Contains(game.Log.Messages(LogLevel.Warning), m => m.Contains("\"GameModeIndex\" holds -3", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void TwoStageLoadsShareThePhaseAndProgressButGetNewManagers()
     {
         using var game = StartBoot();

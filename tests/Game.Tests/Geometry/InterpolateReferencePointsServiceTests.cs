@@ -69,11 +69,13 @@ public sealed class InterpolateReferencePointsServiceTests
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
-    public void FewerThanThreePointsAreRefused(int n)
+    public void FewerThanThreePointsOrNoneAreRefusedWithABareInvalidArgumentError(int n)
     {
+        var bare = new ArgumentException();
         var error = Assert.Throws<ArgumentException>(() => InterpolateReferencePointsService.Interpolate(Line(n), 10));
-        Assert.Equal("points", error.ParamName);
-        Assert.Throws<ArgumentNullException>(() => InterpolateReferencePointsService.Interpolate(null!, 10));
+        var absent = Assert.Throws<ArgumentException>(() => InterpolateReferencePointsService.Interpolate(null!, 10));
+
+        Assert.All([error, absent], e => Assert.Equal((bare.Message, (string?)null), (e.Message, e.ParamName)));
     }
 
     [Fact]

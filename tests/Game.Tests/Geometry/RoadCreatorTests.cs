@@ -101,7 +101,6 @@ public sealed class RoadCreatorTests : IDisposable
         Assert.Empty(_road.Points!);
         Assert.Empty(_road.PolyColliderPaths);
         Assert.Equal(ShadowCastingMode.On, road.GetComponent<MeshRenderer>()!.ShadowCastingMode);
-        Assert.Equal(192, _road.LastColliderPath.Count);
         Assert.NotNull(road.GetComponent<Auto3dMeshGenerator>());
         var collider = road.Transform.Find("Collision")!.Owner.GetComponent<MeshCollider>()!;
         Assert.Same(mesh, collider.SharedMesh);
@@ -109,6 +108,70 @@ public sealed class RoadCreatorTests : IDisposable
 
         _road.ResetPoint();
         Assert.Empty(_road.Points!);
+    }
+
+    [Fact]
+    public void AFinishedRoadFallsAsA2DBodyWhoseColliderCoversEveryBoxItDraws()
+    {
+        _road.Setup(10f, 0);
+        foreach (var p in new Vector3[] { new(0, 3, 0), new(1, 3.6f, 0), new(2, 3.2f, 0), new(2.4f, 2.5f, 0), new(1.8f, 2.2f, 0) })
+        {
+            _road.AddPoint(p);
+            _road.Generate();
+        }
+
+        var road = _road.RoadObject!;
+        var mesh = road.GetComponent<MeshFilter>()!.SharedMesh!;
+        _road.ResetPoint();
+        _game.Step();
+
+        var collider = road.GetComponent<Orvo.Platform.Physics2D.PolygonCollider2D>()!;
+        var body = road.GetComponent<Orvo.Platform.Physics2D.RigidBody2D>()!;
+        Assert.Equal(Orvo.Platform.Physics2D.RigidBodyType2D.Dynamic, body.BodyType);
+
+        // Each box's x-y profile is one outline; the doubled first point folds the first boxes back, so a few
+        // have no length and add nothing.
+        var boxes = mesh.Vertices.Length / 24;
+        Assert.InRange(collider.PathCount, boxes - 4, boxes);
+        // A twisted box (where the path turns back) covers the four corners in the other order.
+        var drawn = RoadCreator.BoxProfiles(mesh.Vertices).Sum(q => MathF.Max(MathF.Abs(Shoelace(q)), MathF.Abs(Shoelace([q[0], q[1], q[3], q[2]]))));
+        Assert.True(drawn > 0.2f * 3f, $"the road's profile has an area of {drawn}");
+        Assert.Equal(drawn, collider.Area, drawn * 0.01f);
+        Assert.Equal(collider.Area * collider.Density, body.Mass, body.Mass * 0.01f);
+
+        var start = road.Transform.Position.Y;
+        _game.Step(30);
+        Assert.True(road.Transform.Position.Y < start - 0.5f, $"the road should fall, it is at {road.Transform.Position.Y}");
+        Assert.Equal(0, _game.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void ARoadOfTwoPointsHasNoBoxesSoNo2DColliderOrBody()
+    {
+        _road.Setup(10f, 0);
+        _road.AddPoint(Vector3.Zero);
+        _road.Generate();
+        var road = _road.RoadObject!;
+
+        _road.ResetPoint();
+        _game.Step();
+
+        Assert.Null(road.GetComponent<Orvo.Platform.Physics2D.PolygonCollider2D>());
+        Assert.Null(road.GetComponent<Orvo.Platform.Physics2D.RigidBody2D>());
+        Assert.Equal(0, _game.Engine.Log.ErrorCount);
+    }
+
+    private static float Shoelace(Vector2[] polygon)
+    {
+        var sum = 0f;
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var a = polygon[i];
+            var b = polygon[(i + 1) % polygon.Length];
+            sum += (a.X * b.Y) - (b.X * a.Y);
+        }
+
+        return sum / 2f;
     }
 
     [Fact]

@@ -67,6 +67,43 @@ public sealed class UtilityPointListTests
         }
     }
 
+    public static TheoryData<Vector3, Vector3> FarGaps => new()
+    {
+        { new(100000, 0, 0), new(100001, 0, 0) },
+        { new(90000, 90000, 0), new(90000.5f, 90000.5f, 0) },
+        { new(-120000, 3, 70000), new(-119999.25f, 3.5f, 70000.25f) },
+        { new(1000.25f, -2000.5f, 10), new(1003, -2001, 10) },
+    };
+
+    [Theory]
+    [MemberData(nameof(FarGaps))]
+    public void FillInKeepsTheHundredthSpacingFarFromTheOrigin(Vector3 a, Vector3 b)
+    {
+        var filled = global::Utility.FillInPoints([a, b]);
+
+        Assert.Equal(a, filled[0]);
+        Assert.Equal(b, filled[^1]);
+        var magnitude = Math.Max(Math.Abs(a.X), Math.Max(Math.Abs(a.Y), Math.Abs(a.Z))) + 1f;
+        var spacing = MathF.BitIncrement(magnitude) - magnitude;
+        var direction = Vector3.Normalize(b - a);
+
+        // Every sample is the single-precision point nearest to a place 0.01 × k along the line, and no gap is wider
+        // than 0.01 by more than that rounding.
+        for (var i = 1; i < filled.Length - 1; i++)
+        {
+            var along = Vector3.Dot(filled[i] - a, direction) / 0.01f;
+            Assert.True(Math.Abs(along - MathF.Round(along)) * 0.01f <= 1.5f * spacing, $"sample {i} at {filled[i]} is {along} hundredths along");
+            Assert.True(Vector3.Distance(filled[i], b) < Vector3.Distance(filled[i - 1], b), "samples must approach the next point");
+        }
+
+        for (var i = 1; i < filled.Length; i++)
+        {
+            Assert.InRange(Vector3.Distance(filled[i - 1], filled[i]), 0f, 0.01f + (2 * spacing));
+        }
+
+        Assert.InRange(filled.Length, (int)(Vector3.Distance(a, b) / (0.01f + (2 * spacing))), (int)Math.Ceiling(Vector3.Distance(a, b) / 0.01) + 1);
+    }
+
     public static TheoryData<Vector3, Vector3> HugeGaps => new()
     {
         // A diagonal 0.01 step is lost entirely in single precision out here.

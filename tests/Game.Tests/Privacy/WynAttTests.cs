@@ -89,6 +89,87 @@ public sealed class WynAttTests : IDisposable
     }
 
     [Fact]
+    public void TheShippedConfigurationAssetGivesTheUsageText()
+    {
+        WynAttConfigReader.ResetForNewRun();
+        _game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), s_content.Assets);
+        _game.Start("S");
+
+        Assert.Equal("Your data will be used to deliver personalized ads to you.", WynAttConfigReader.I.UserTrackingUsageDescription);
+        WynAttConfigReader.ResetForNewRun();
+    }
+
+    public static TheoryData<string, TrackingSettings, int, int, bool> Decisions => new()
+    {
+        { "first call, one required", new TrackingSettings(Available: true), 1, 0, true },
+        { "no call required", new TrackingSettings(Available: true), 0, 0, true },
+        { "second call of three", new TrackingSettings(Available: true), 3, 1, false },
+        { "third call of three", new TrackingSettings(Available: true), 3, 2, true },
+        { "already denied", new TrackingSettings(Available: true, Status: TrackingAuthorizationStatus.Denied), 1, 5, false },
+        { "already authorized", new TrackingSettings(Available: true, Status: TrackingAuthorizationStatus.Authorized), 1, 5, false },
+        { "OS before 14.5", new TrackingSettings(Available: true, OsVersionAtLeast14_5: false), 1, 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Decisions))]
+    public void WithTheServiceARequestIsDueByTheStatusTheOsAndTheCountedCalls(string why, TrackingSettings settings, int required, int calledBefore, bool due)
+    {
+        var manager = Start("en", settings.CreateService());
+        manager.SetNumberOfCalls(required);
+        _game.Engine.Prefs.SetInt("wynattnocr", calledBefore);
+        var results = new List<WynAttResult>();
+
+        var started = manager.RequestIfNeed(_canvas, "text", results.Add);
+
+        Assert.True(due == started, why);
+        Assert.Equal(calledBefore + 1, WynAttPlayerPref.NumberOfCalledRequest());
+        Assert.Equal(due ? 1 : 0, _game.ActiveScene.FindComponents<WynAttDialog>().Count);
+        Assert.Equal(due, manager.IsNeedRequest());
+        Assert.Empty(results);
+    }
+
+    [Fact]
+    public void TheLocalPromptAnswersFromItsSettingsOnceAndTheWholeRequestPathRuns()
+    {
+        var tracking = new LocalTrackingAuthorization(new TrackingSettings(Available: true, Answer: TrackingAuthorizationStatus.Denied));
+        var manager = Start("en", tracking);
+        manager.SetNumberOfCalls(1);
+        var results = new List<WynAttResult>();
+
+        Assert.True(manager.RequestIfNeed(_canvas, "why we ask", results.Add));
+        var dialog = _game.ActiveScene.FindComponents<WynAttDialog>().Single();
+        var anim = dialog.GetComponent<UiAnimator>()!;
+        Assert.True(_game.StepUntil(() => !anim.IsPlaying, 120));
+        _game.Click(Button("AgreeButton"));
+
+        Assert.Equal([new WynAttResult(true, false)], results);
+        Assert.Equal(["Prompt Denied"], tracking.Calls);
+        Assert.Equal(WynAtt.kStatus.Denied, WynAtt.GetStatus());
+        Assert.Contains("tracking prompt (local stand-in): Prompt Denied", _game.Log.Messages(LogLevel.Info));
+
+        // Once the player has decided, neither operation asks again and no callback comes.
+        Assert.False(manager.RequestIfNeed(_canvas, "again", results.Add));
+        Assert.False(manager.RequestForce(_canvas, "again", results.Add));
+        manager.DirectRequestToNativeDialog(results.Add);
+        Assert.Equal([new WynAttResult(true, false), new WynAttResult(true, false)], results);
+        Assert.Equal(["Prompt Denied", "Request Denied"], tracking.Calls);
+    }
+
+    [Fact]
+    public void AForcedRequestIgnoresTheCallCount()
+    {
+        var manager = Start("en", new TrackingSettings(Available: true).CreateService());
+        manager.SetNumberOfCalls(10);
+        manager.SetUseOriginalDialog(false);
+        var results = new List<WynAttResult>();
+
+        Assert.False(manager.RequestIfNeed(_canvas, "x", results.Add));
+        Assert.True(manager.RequestForce(_canvas, "x", results.Add));
+
+        Assert.Equal([new WynAttResult(true, true)], results);
+    }
+
+    [Fact]
     public void TheRequestCounterStartsAtOneAndPersists()
     {
         Start("en");

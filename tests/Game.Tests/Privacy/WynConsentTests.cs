@@ -66,6 +66,37 @@ public sealed partial class WynConsentTests : IDisposable
         Assert.Single(_server.Requests);
     }
 
+    [Fact]
+    public void AnAnswerStartingWithAByteOrderMarkShowsTheDialog()
+    {
+        _server.Respond = _ => new Answer(200, [0xEF, 0xBB, 0xBF, .. System.Text.Encoding.UTF8.GetBytes("{\"message\":\"%D_NAME% asks.\"}")]);
+        using var game = StartLaunch();
+        var anim = DialogAnimator(game);
+
+        Assert.True(StepUntil(game, () => anim.CurrentClip == "Show"));
+
+        Assert.Equal("Orvo Games Ltd. asks.", Label(game, "Message").Text);
+        Assert.Equal("Launch", game.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void SettingUpTheDialogLaysItsScrollContentOutAtOnce()
+    {
+        _server.Respond = _ => Answer.Json(200, "{\"message\":\"consent\"}");
+        using var game = StartLaunch();
+        var anim = DialogAnimator(game);
+        Assert.True(StepUntil(game, () => anim.CurrentClip == "Show"));
+        var contents = Object(game, "ScrollContents").GetComponent<RectTransform>()!;
+        var before = contents.Rect;
+
+        // Between frames no UI pass runs: only the dialog's own rebuild can fit the contents to the longer text.
+        var longer = string.Join(" ", Enumerable.Repeat("A much longer consent text that wraps over many lines.", 30));
+        Object(game, "ConsentDialog").GetComponent<WynConsentDialog>()!.Setup(kDeveloper.Developer0, longer);
+
+        Assert.Equal(longer, Label(game, "Message").Text);
+        Assert.True(contents.Rect.Height > before.Height * 2, $"contents {contents.Rect.Height} px tall, {before.Height} px before");
+    }
+
     [Theory]
     [InlineData(true, 0, "### WynOptOut : DoOptIn", "### WynOptOut : Done OptIn", "OptIn", true)]
     [InlineData(false, 1, "### WynOptOut : DoOptOut", "### WynOptOut : Done OptOut", "OptOut", false)]

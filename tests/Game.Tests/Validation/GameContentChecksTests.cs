@@ -87,7 +87,7 @@ public sealed class GameContentChecksTests : IDisposable
                 root["activationTracks"]!.AsArray().RemoveAt(2);
                 break;
             case "judged anchor left out":
-                root["solution"]!["moves"]!.AsArray().RemoveAt(3);
+                root["solution"]!["moves"]!.AsArray().RemoveAt(1);
                 break;
             case "unknown anchor":
                 root["solution"]!["moves"]![0]!["anchor"] = "RightPawAnchor";
@@ -97,6 +97,8 @@ public sealed class GameContentChecksTests : IDisposable
                 break;
             case "area out of reach":
                 Object(objects!, "KneeRest")["transform"]!["position"] = new JsonArray(3.5, 1.0, 0);
+                Object(objects!, "PalmLeft")["transform"]!["position"] = new JsonArray(0.14, 2.3, 0);
+                Object(objects!, "PalmRight")["transform"]!["position"] = new JsonArray(-0.14, 2.3, 0);
                 break;
             case "unreachable variant":
                 // As many variants as stages: the first scene always shows variant 0.
@@ -125,7 +127,7 @@ public sealed class GameContentChecksTests : IDisposable
                 Object(objects!, "BasketZone")["components"]!.AsArray().RemoveAt(1);
                 break;
             case "overlapping areas":
-                Object(objects!, "JarLeft")["transform"]!["position"] = new JsonArray(-0.5, 2.35, 0);
+                Object(objects!, "JarLeft")["transform"]!["position"] = new JsonArray(-0.55, 2.05, 0);
                 break;
             case "anchor starting in an area":
                 Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(-0.4, 1.0, 0);

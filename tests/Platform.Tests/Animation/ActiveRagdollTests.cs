@@ -24,6 +24,12 @@ public sealed class ActiveRagdollTests
         return (rig, ragdoll!);
     }
 
+    private static float LowestPoint(RagdollPart part)
+    {
+        var axis = Vector3.Transform(Vector3.UnitY, part.Body.Rotation);
+        return part.Body.Position.Y - (MathF.Abs(axis.Y) * MathF.Max(0f, (part.Collider.Height / 2f) - part.Collider.Radius)) - part.Collider.Radius;
+    }
+
     private static float WorstBoneGap(RigFixture rig, ActiveRagdoll ragdoll)
     {
         var worst = 0f;
@@ -87,6 +93,7 @@ public sealed class ActiveRagdollTests
         var (rig, ragdoll) = RagdollScene();
         using (rig)
         {
+            ragdoll.FloorHeight = 0f;
             rig.Solver.Weight = 0f;
             ragdoll.StateIndex = 1;
             Assert.Equal(ActiveRagdollState.Dead, ragdoll.State);
@@ -100,6 +107,7 @@ public sealed class ActiveRagdollTests
                 foreach (var part in ragdoll.Parts)
                 {
                     Assert.True(IsFinite(part.Body.Position), $"frame {frame}: {part.Bone} is not finite");
+                    Assert.True(LowestPoint(part) > -ActiveRagdoll.ContactAllowance - 1e-3f, $"frame {frame}: {part.Bone} is {-LowestPoint(part)} m into the floor");
                 }
             }
 

@@ -41,7 +41,12 @@ public sealed class FullBodyIKPropertyTests
         {
             var limb = s_limbs[random.Next(s_limbs.Length)];
             var anchor = AnchorOf(limb);
-            var angle = random.NextSingle() * MathF.Tau;
+            var isLeg = limb is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot;
+
+            // Legs only within the swing the hip allows (measured from straight down, here from -90 degrees).
+            var angle = isLeg
+                ? (-MathF.PI / 2f) + ((random.NextSingle() - 0.5f) * 2f * 0.95f * HumanJointLimits.MaxLegSwing * (MathF.PI / 180f))
+                : random.NextSingle() * MathF.Tau;
             var distance = 2.5f + (random.NextSingle() * 2f);
             var target = RestOf(anchor) + new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, (random.NextSingle() - 0.5f) * 0.4f);
             rig.PlaceAnchorsOnRestPose();
@@ -106,9 +111,11 @@ public sealed class FullBodyIKPropertyTests
                 var reach = 0.2f + (random.NextSingle() * 0.7f);
                 return (anchor, shoulder + new Vector3(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach, z));
             case 2 or 3:
+                // Within the hip's swing: around straight down (-90 degrees), short of the limit.
                 var hip = HumanoidRigBuilder.RestPosition(anchor == 2 ? HumanBodyBones.RightUpperLeg : HumanBodyBones.LeftUpperLeg);
                 var stride = 0.3f + (random.NextSingle() * 0.7f);
-                return (anchor, hip + new Vector3(MathF.Cos(angle) * stride, MathF.Sin(angle) * stride, z));
+                var swing = (-MathF.PI / 2f) + ((random.NextSingle() - 0.5f) * 2f * (HumanJointLimits.MaxLegSwing - 10f) * (MathF.PI / 180f));
+                return (anchor, hip + new Vector3(MathF.Cos(swing) * stride, MathF.Sin(swing) * stride, z));
             default:
                 var shift = random.NextSingle() * 0.45f;
                 return (anchor, RestOf(anchor) + new Vector3(MathF.Cos(angle) * shift, MathF.Sin(angle) * shift, z));
@@ -127,6 +134,13 @@ public sealed class FullBodyIKPropertyTests
         foreach (var limb in s_limbs)
         {
             Assert.True(rig.BendSign(limb) >= -1e-4f, $"{when}: {limb} bends backwards ({rig.BendSign(limb)})");
+            if (limb is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            {
+                var (hip, _, ankle) = Chain(limb);
+                var swing = Angle(rig.Bone(ankle).Position - rig.Bone(hip).Position, -Vector3.UnitY);
+                Assert.True(swing <= HumanJointLimits.MaxLegSwing + 0.5f, $"{when}: {limb} swings {swing} degrees at the hip");
+            }
+
             var (upper, mid, end) = Chain(limb);
             var bend = Angle(rig.Bone(mid).Position - rig.Bone(upper).Position, rig.Bone(end).Position - rig.Bone(mid).Position);
             Assert.True(bend <= HumanJointLimits.MaxHingeBend + 0.5f, $"{when}: {limb} bends {bend} degrees");

@@ -63,6 +63,35 @@ public sealed class FullBodyIKTests
         Assert.True(rig.WorstLengthError() < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(-0.4f, 2.6f)]
+    [InlineData(-1.6f, 1.2f)]
+    [InlineData(-1.2f, 0.4f)]
+    public void FeetStandingOnTheFloorStayOnItWhileAHandPullsTheBody(float x, float y)
+    {
+        using var rig = new RigFixture();
+        rig.Solver.FloorHeight = 0f;
+        rig.Solver.KeepTargetsReachable = true;
+        rig.Game.Step();
+        var target = new Vector3(x, y, 0f);
+        for (var frame = 1; frame <= 20; frame++)
+        {
+            rig.Anchors[0].Position = Vector3.Lerp(HumanoidRigBuilder.RestPosition(HumanBodyBones.RightHand), target, frame / 20f);
+            rig.Game.Step();
+            foreach (var foot in (HumanBodyBones[])[HumanBodyBones.RightFoot, HumanBodyBones.LeftFoot])
+            {
+                Assert.Equal(rig.Solver.AnkleHeight, rig.Bone(foot).Position.Y, 0.002f);
+            }
+
+            Assert.True(rig.Bone(HumanBodyBones.Hips).Position.Y <= HumanoidRigBuilder.RestPosition(HumanBodyBones.Hips).Y + 0.002f, $"frame {frame}: the hips rose to {rig.Bone(HumanBodyBones.Hips).Position.Y}");
+        }
+
+        // The anchor stays on the hand, which goes as far toward the target as a standing body lets it.
+        Assert.True(Vector3.Distance(rig.Anchors[0].Position, rig.Bone(HumanBodyBones.RightHand).Position) < 1e-3f);
+        var shoulder = rig.Bone(HumanBodyBones.RightUpperArm).Position;
+        Assert.True(AngleBetween(rig.Bone(HumanBodyBones.RightHand).Position - shoulder, target - shoulder) < 15f);
+    }
+
     [Fact]
     public void ATargetFarOutOfReachGetsAStraightArmAimedAtIt()
     {
@@ -110,6 +139,7 @@ public sealed class FullBodyIKTests
         using var rig = new RigFixture();
         rig.Solver.RightHand.PositionWeight = 0f;
         rig.Solver.LeftHand.PositionWeight = 0f;
+        rig.Game.Step();
         var target = new Vector3(-0.3f, 1.40f, -0.05f);
         rig.Anchors[5].Position = target;
         rig.Game.Step();

@@ -1,5 +1,7 @@
+using System.Numerics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Injection;
+using Orvo.Platform.Physics;
 using Orvo.Platform.Scenes;
 
 namespace Orvo.Platform.Tests.Injection;
@@ -46,6 +48,17 @@ public sealed class SceneBuildOrderTests
         protected override void OnCreate() => _journal.Lines.Add("create " + Label);
 
         protected override void OnStart() => _journal.Lines.Add("start " + Label);
+    }
+
+    /// <summary>Writes its start and every trigger contact into the journal.</summary>
+    private sealed class ContactProbe : Component
+    {
+        [Inject]
+        private readonly Journal _journal = null!;
+
+        protected override void OnStart() => _journal.Lines.Add("start");
+
+        protected override void OnTriggerEnter(Collider other) => _journal.Lines.Add("enter " + other.Owner.Name);
     }
 
     private sealed class JournalInstaller(Journal journal) : IInstaller
@@ -113,5 +126,49 @@ public sealed class SceneBuildOrderTests
         Assert.Contains("Probe._journal", error.Message, StringComparison.Ordinal);
         Assert.Contains("Journal", error.Message, StringComparison.Ordinal);
         Assert.Empty(game.Engine.Scenes.LoadedScenes);
+    }
+
+    [Fact]
+    public void ComponentsOfALoadedSceneStartBeforeItsFirstPhysicsContacts()
+    {
+        var journal = new Journal();
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", scene =>
+        {
+            var area = scene.CreateObject("area");
+            var box = area.AddComponent<BoxCollider>();
+            box.IsTrigger = true;
+            box.Size = Vector3.One;
+            var body = scene.CreateObject("body");
+            body.AddComponent<SphereCollider>().Radius = 0.1f;
+            body.AddComponent<ContactProbe>();
+            return [];
+        })).Start("S", new JournalInstaller(journal));
+
+        game.Step();
+
+        Assert.Equal(["start", "enter area"], journal.Lines);
+    }
+
+    [Fact]
+    public void AComponentAddedAtRunTimeIsInjectedBeforeItsCreationStep()
+    {
+        var journal = new Journal();
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", scene =>
+        {
+            var installer = new SceneInstaller(journal);
+            scene.CreateObject("installer").AddComponent(installer);
+            return [installer];
+        })).Start("S", new JournalInstaller(journal));
+        game.Step();
+
+        var late = game.ActiveScene.CreateObject("late").AddComponent<Probe>();
+        var persistent = game.ActiveScene.CreateObject("kept");
+        game.Engine.Scenes.MarkPersistent(persistent);
+        var kept = persistent.AddComponent<ContactProbe>();
+        game.Step();
+
+        Assert.Same(game.ActiveScene.Scope.Resolve<Service>(), late.Service);
+        Assert.Equal(["install", "initialize", "initialize second", "create ", "start ", "start"], journal.Lines);
+        Assert.False(kept.IsDestroyed);
     }
 }

@@ -39,6 +39,26 @@ public sealed class WebRequestTests : IDisposable
         Assert.True(response.Succeeded);
     }
 
+    public static TheoryData<string, byte[], string> Bodies => new()
+    {
+        { "utf-8 BOM", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"m\":\"同意\"}")], "application/json; charset=utf-8" },
+        { "utf-8 BOM under another label", [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("{\"m\":\"同意\"}")], "application/json; charset=iso-8859-1" },
+        { "utf-16le BOM", [0xFF, 0xFE, .. Encoding.Unicode.GetBytes("{\"m\":\"同意\"}")], "application/json" },
+        { "utf-16be BOM", [0xFE, 0xFF, .. Encoding.BigEndianUnicode.GetBytes("{\"m\":\"同意\"}")], "application/json" },
+        { "no BOM, no label", Encoding.UTF8.GetBytes("{\"m\":\"同意\"}"), "application/json" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bodies))]
+    public void TheBodyIsDecodedAsABrowserWouldWithAByteOrderMarkDecidingTheEncodingAndDropped(string why, byte[] body, string contentType)
+    {
+        _server.Respond = _ => new LoopbackHttpServer.Answer(200, body, contentType);
+
+        var response = Await(_web.Get(_server.BaseUrl + "/", TimeSpan.FromSeconds(10)));
+
+        Assert.True(response.Text == "{\"m\":\"同意\"}", $"{why}: {response.Text}");
+    }
+
     [Theory]
     [MemberData(nameof(Failures))]
     public void FailuresAreResultsWithTheirKind(string answer, int status, WebRequestError expected)

@@ -54,6 +54,25 @@ public sealed class TriggerTests
         Assert.Equal(["enter:trigger", "exit:trigger"], ball.Recorder().Events);
     }
 
+    [Theory]
+    [InlineData(0f, 0.2f, true)] // a slanted piece across the box's depth, well inside it in x and y
+    [InlineData(1.3f, 1.3f, false)] // a slanted rod beside the box's corner: their bounds overlap, the shapes do not
+    [InlineData(1.05f, 0.5f, true)] // poking in through a side
+    public void ASlantedPieceEntersABoxTriggerOnlyWhenItReallyMeetsIt(float x, float y, bool meets)
+    {
+        SceneObject trigger = null!;
+        using var game = PhysicsScene.Start(scene =>
+        {
+            trigger = PhysicsScene.Box(scene, "trigger", Vector3.Zero, new Vector3(2, 2, 0.1f), trigger: true);
+            var piece = PhysicsScene.Box(scene, "piece", new Vector3(x, y, 0), new Vector3(1.5f, 0.05f, 0.5f));
+            piece.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 4);
+        });
+
+        game.Step(2);
+
+        Assert.Equal(meets ? ["enter:piece"] : [], trigger.Recorder().Events);
+    }
+
     [Fact]
     public void ABodyInsideTwoOverlappingTriggersHearsTwoEnters()
     {

@@ -56,6 +56,25 @@ public sealed class AnalyticsReportTests : IDisposable
     }
 
     [Fact]
+    public void ASingleStageChartHasRoomForItsTitleAndNoBarLabelRunsIntoTheLegend()
+    {
+        var svg = AnalyticsReport.FromDatabase(Fill(("game_start", """{"stage_no":1}"""))).ToSvg();
+
+        var doc = System.Xml.Linq.XDocument.Parse(svg);
+        var ns = doc.Root!.Name.Namespace;
+        int Number(System.Xml.Linq.XElement e, string name) => int.Parse(e.Attribute(name)!.Value, System.Globalization.CultureInfo.InvariantCulture);
+
+        // The title, about 180 px of 13 px text from x = 50, fits inside the drawing.
+        Assert.True(Number(doc.Root, "width") >= 320, $"width {Number(doc.Root, "width")}");
+
+        // Labels are 11 px text drawn up from their baseline; the legend's swatches end at y = 34.
+        var legendBottom = doc.Descendants(ns + "rect").Where(r => r.Element(ns + "title") is null && Number(r, "width") == 10).Max(r => Number(r, "y") + Number(r, "height"));
+        var barLabels = doc.Descendants(ns + "text").Where(t => t.Attribute("text-anchor")?.Value == "middle" && int.TryParse(t.Value, out _)).ToList();
+        Assert.NotEmpty(barLabels);
+        Assert.All(barLabels, t => Assert.True(Number(t, "y") - 11 >= legendBottom, $"label '{t.Value}' at y {Number(t, "y")} reaches into the legend ending at {legendBottom}"));
+    }
+
+    [Fact]
     public void AnEmptyDatabaseGivesAnEmptyReportNotAnError()
     {
         var report = AnalyticsReport.FromDatabase(Fill());
@@ -84,6 +103,18 @@ public sealed class AnalyticsReportTests : IDisposable
         }
 
         Assert.StartsWith(other + ": not a readable analytics database", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(other)).Message);
+
+        // A table made without the game's NOT NULL columns, holding a row with no parameters at all.
+        var loose = Path.Combine(_dir, "loose.db");
+        using (var connection = new SqliteConnection($"Data Source={loose};Pooling=False"))
+        {
+            connection.Open();
+            using var create = connection.CreateCommand();
+            create.CommandText = "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT, params_json TEXT); INSERT INTO events (name, params_json) VALUES ('game_start', NULL);";
+            create.ExecuteNonQuery();
+        }
+
+        Assert.Equal($"{loose}: events row 1 (game_start): params_json: expected JSON text, found null", Assert.Throws<InvalidDataException>(() => AnalyticsReport.FromDatabase(loose)).Message);
     }
 
     private string Fill(params (string Name, string Json)[] events)

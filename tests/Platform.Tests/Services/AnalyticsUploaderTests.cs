@@ -7,6 +7,8 @@ using Orvo.Platform.Services;
 
 namespace Orvo.Platform.Tests.Services;
 
+// Loopback collectors pick free ports; side by side they could take the port one of them just probed.
+[Collection("loopback collectors")]
 public sealed class AnalyticsUploaderTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-upload").FullName;

@@ -110,8 +110,8 @@ public sealed class DeepLinkChannelTests : IDisposable
         socket.Send(bytes);
         socket.Shutdown(SocketShutdown.Send);
 
-        // The server closes without an answer once it has judged the message.
+        // The server never confirms a bad message: it refuses it (0x15 and a reason) or closes without a word.
         var answer = new byte[1];
-        Assert.Equal(0, socket.Receive(answer));
+        Assert.True(socket.Receive(answer) == 0 || answer[0] == 0x15, "a malformed message must not be acknowledged");
     }
 }

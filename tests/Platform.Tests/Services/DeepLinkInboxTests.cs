@@ -47,7 +47,7 @@ public sealed class DeepLinkInboxTests
 
         game.Engine.DeepLinks.Post("bad");
         game.Engine.DeepLinks.Post("good");
-        game.Engine.DeepLinks.Post(new string('x', Orvo.Platform.Services.DeepLinkInbox.MaxLinkLength + 1));
+        game.Engine.DeepLinks.Post(new string('x', Orvo.Platform.Services.DeepLinkInbox.MaxLinkBytes + 1));
         game.Step();
 
         Assert.Equal(["good"], got);

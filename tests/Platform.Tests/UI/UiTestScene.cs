@@ -8,7 +8,7 @@ namespace Orvo.Platform.Tests.UI;
 /// <summary>A scene with one pixel-sized canvas; elements are placed by their bottom-left corner in pixels.</summary>
 internal static class UiTestScene
 {
-    public static HeadlessHarness Start(Action<Scene, Transform> build, int width = 540, int height = 960)
+    public static HeadlessHarness Start(Action<Scene, Transform> build, int width = 540, int height = 960, ITextMeasurer? fonts = null)
     {
         var harness = new HeadlessHarness(
             new CodeSceneSource().Add("UI", scene =>
@@ -19,6 +19,11 @@ internal static class UiTestScene
             }),
             screenWidth: width,
             screenHeight: height);
+        if (fonts is not null)
+        {
+            harness.Engine.Ui.TextMeasurer = fonts;
+        }
+
         harness.Start("UI");
         harness.Step();
         return harness;

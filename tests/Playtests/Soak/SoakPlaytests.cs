@@ -70,8 +70,8 @@ public sealed class SoakPlaytests
 
         var memoryAtEnd = SettledMemory();
         Assert.Equal(0, engine.Log.ErrorCount);
-        Assert.True(floor.InPlay.Height >= -BodyHeight.PoseSlop, $"in play {floor.InPlay.Part} went {-floor.InPlay.Height:0.0000} m below the floor");
-        Assert.True(floor.Limp.Height >= -BodyHeight.LimpSlop, $"limp, {floor.Limp.Part} went {-floor.Limp.Height:0.0000} m below the floor");
+        Assert.True(floor.InPlay.Height >= -BodyHeight.Slop, $"in play {floor.InPlay.Part} went {-floor.InPlay.Height:0.0000} m below the floor");
+        Assert.True(floor.Limp.Height >= -BodyHeight.Slop, $"limp, {floor.Limp.Part} went {-floor.Limp.Height:0.0000} m below the floor");
         Assert.True(stagesSeen.Count >= game.Content.Assets.Load<SceneNames>("SceneNames").names.Count, $"stages seen: {string.Join(", ", stagesSeen)}");
         Assert.InRange(memoryAtEnd, (long)(memoryAfterWarmUp * 0.95), (long)(memoryAfterWarmUp * 1.05));
 

@@ -1,4 +1,6 @@
+using System.Numerics;
 using InGame.DebugMode;
+using Orvo.Platform.Rendering;
 using Orvo.Platform.UI;
 using Orvo.Playtests.Support;
 
@@ -29,14 +31,18 @@ public sealed class DebugMenuPlaytests
         game.Harness.Step();
     }
 
-    [Fact]
-    public void TypingTwelvePinsTheNextStageSceneToStageIndexEleven()
+    [Theory]
+    [InlineData("12")]
+    [InlineData(" 12")]
+    [InlineData("12 ")]
+    [InlineData("+12")]
+    public void TypingTwelvePinsTheNextStageSceneToStageIndexEleven(string typed)
     {
         using var game = new ShippedGame().BootTo("Stage1");
         OpenMenu(game);
         Assert.Equal("0", game.Find("StageNumberInput").GetComponent<InputField>()!.Text);
 
-        TypeStageNumber(game, "12");
+        TypeStageNumber(game, typed);
         Assert.Equal(12, DebugData.DebugStageIndex);
 
         game.Tap("DebugCloseButton");
@@ -92,5 +98,43 @@ public sealed class DebugMenuPlaytests
         Assert.Equal(global::GamePhase.Miss, game.Phase);
         Assert.True(game.StepUntil(() => game.Harness.Engine.Scenes.LoadCount == loads + 1, 215));
         Assert.Equal(0, game.Progress.GetStageIndex());
+    }
+
+    [Fact]
+    public void WithoutShowHandTheDebugHandIsRemovedAtStart()
+    {
+        using var game = new ShippedGame().BootTo("Stage1");
+
+        Assert.Null(game.Scene.FindObject("DebugHand"));
+        Assert.Empty(game.Scene.FindComponents<Orvo.EasyInputPointer.InputPointer>());
+    }
+
+    [Fact]
+    public void ShowHandKeepsAHandThatFollowsTheFingerFromTheNextLoad()
+    {
+        using var game = new ShippedGame().BootTo("Stage1");
+        OpenMenu(game);
+        game.Tap("ShowHandToggle");
+        Assert.True(DebugData.ShowHand);
+        game.Tap("DebugCloseButton");
+        game.Scene.Scope.Resolve<IGameMain>().ReloadScene();
+        game.Harness.Step(2);
+
+        var picture = game.Find("DebugHandPicture").GetComponent<SpriteRenderer>()!;
+        Assert.False(picture.Enabled);
+
+        foreach (var finger in new[] { new Vector2(200, 300), new Vector2(340, 620) })
+        {
+            game.Harness.Press(finger);
+            Assert.True(picture.Enabled);
+
+            // The hand's fingertip, near the top of the picture, sits by the finger on screen.
+            var view = Camera.FindMain(game.Harness.Engine)!;
+            var tip = picture.Transform.Position + (picture.Transform.Up * (0.435f * 5.1f * 0.12f)) - (picture.Transform.Right * (0.08f * 5.1f * 0.12f));
+            var onScreen = view.WorldToScreenPoint(tip);
+            Assert.True(Vector2.Distance(new Vector2(onScreen.X, onScreen.Y), finger) < 30f, $"finger at {finger}, fingertip drawn at {onScreen}");
+            game.Harness.Release();
+            Assert.False(picture.Enabled);
+        }
     }
 }

@@ -32,6 +32,23 @@ public sealed class StageLoopPlaytests
     }
 
     [Fact]
+    public void AResumeDuringPlayReportsAnotherActivationToTheSocialSdk()
+    {
+        using var game = new ShippedGame().BootTo("Stage1");
+        game.Tap("StartButton");
+        game.Harness.Step(5);
+        var social = game.Harness.Engine.ProjectScope.Resolve<Orvo.Platform.Services.LocalSocialSdk>();
+        var activations = social.Calls.Count(c => c == "ActivateApp");
+        Assert.True(activations >= 1, "the boot scene's start-up reports the first activation");
+
+        game.Harness.Engine.SetApplicationPaused(true);
+        game.Harness.Engine.SetApplicationPaused(false);
+
+        Assert.Equal(activations + 1, social.Calls.Count(c => c == "ActivateApp"));
+        Assert.Equal(0, game.Harness.Engine.Log.ErrorCount);
+    }
+
+    [Fact]
     public void WithoutInputTheTimeRunsOutTheFailurePlaysThePhaseTurnsToMissAndTheStageReloads()
     {
         using var game = new ShippedGame().BootTo("Stage1");

@@ -30,6 +30,8 @@ public sealed class BodyOnTheFloorPlaytests
         var ragdolls = BodyHeight.Ragdolls(game.Scene);
         game.Harness.Press(new Vector2(from.X, from.Y));
         var lowestAnchor = float.PositiveInfinity;
+        var animator = game.Find("Character").GetComponent<Animator>()!;
+        var lowestFoot = float.PositiveInfinity;
         var inPlay = (Height: float.PositiveInfinity, Part: "");
         for (var i = 1; i <= 30; i++)
         {
@@ -37,6 +39,7 @@ public sealed class BodyOnTheFloorPlaytests
             game.Harness.Pointer.MoveTo(new Vector2(at.X, at.Y));
             game.Harness.Step();
             lowestAnchor = MathF.Min(lowestAnchor, anchor.Position.Y);
+            lowestFoot = MathF.Min(lowestFoot, MathF.Min(animator.GetBoneTransform(HumanBodyBones.LeftFoot)!.Position.Y, animator.GetBoneTransform(HumanBodyBones.RightFoot)!.Position.Y));
             inPlay = BodyHeight.Lower(inPlay, BodyHeight.Lowest(ragdolls));
         }
 
@@ -66,7 +69,11 @@ public sealed class BodyOnTheFloorPlaytests
         }
 
         Assert.True(lowestAnchor >= 0f, $"{anchorName} went down to {lowestAnchor}");
-        Assert.True(inPlay.Height >= -BodyHeight.PoseSlop, $"in play {inPlay.Part} went {-inPlay.Height:0.0000} m below the floor");
-        Assert.True(limp.Height >= -BodyHeight.LimpSlop, $"limp, {limp.Part} went {-limp.Height:0.0000} m below the floor");
+
+        // The drawn foot's sole is its ankle height below the bone.
+        var ankle = game.Find("Character").GetComponent<FullBodyIK>()!.AnkleHeight;
+        Assert.True(lowestFoot >= ankle - BodyHeight.Slop, $"a drawn foot went down to {lowestFoot}, below its ankle height {ankle}");
+        Assert.True(inPlay.Height >= -BodyHeight.Slop, $"in play {inPlay.Part} went {-inPlay.Height:0.0000} m below the floor");
+        Assert.True(limp.Height >= -BodyHeight.Slop, $"limp, {limp.Part} went {-limp.Height:0.0000} m below the floor");
     }
 }

@@ -7,15 +7,8 @@ namespace Orvo.Playtests.Support;
 /// <summary>How low the surfaces of a character's physical parts reach.</summary>
 internal static class BodyHeight
 {
-    /// <summary>How far a part following the pose may dip below the floor: rounding only.</summary>
-    public const float PoseSlop = 0.001f;
-
-    /// <summary>
-    /// How far a limp part may dip below the floor: the physics lets a resting contact sink up to 1 cm before it
-    /// pushes back, and a body collapsing onto a thin arm or a foot presses it in further for a few steps (7.9 cm
-    /// is the deepest seen, a foot in stage 3 of the soak). The pose itself never goes below.
-    /// </summary>
-    public const float LimpSlop = 0.08f;
+    /// <summary>How far a part's surface may dip below the floor, following the pose or limp: rounding only.</summary>
+    public const float Slop = 0.001f;
 
     public static (float Height, string Part) Lower((float Height, string Part) a, (float Height, string Part) b) => b.Height < a.Height ? b : a;
 

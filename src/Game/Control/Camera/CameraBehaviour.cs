@@ -26,12 +26,6 @@ public sealed class CameraBehaviour : AffectedGameState
     private ChaseMode _chaseMode = ChaseMode.Default;
     private Vector3 _offset = Vector3.Zero;
 
-    /// <summary>
-    /// The camera is asked to render a depth texture (for the post-processing effects); set at start. The renderer
-    /// reads it from here until the camera itself carries the setting.
-    /// </summary>
-    public bool RendersDepthTexture { get; private set; }
-
     /// <summary>The transform being chased, or null while free.</summary>
     public Transform? ChaseTarget => _chaseTarget;
 
@@ -49,7 +43,7 @@ public sealed class CameraBehaviour : AffectedGameState
     {
         _camera = GetComponent<Camera>()
             ?? throw new InvalidOperationException($"CameraBehaviour on '{Name}' needs a Camera on the same object");
-        RendersDepthTexture = true;
+        _camera.DepthTextureMode = DepthTextureMode.Depth;
         if (global::Utility.IsVerticallyScreen(Engine.Screen.Width, Engine.Screen.Height))
         {
             _camera.FieldOfView += TallScreenExtraFieldOfView;

@@ -53,11 +53,10 @@ public sealed class IKControlAnchor : Component
             .Subscribe(this, static (_, self) => self.HideMarker())
             .AddTo(this);
 
-        // A stage that judges an anchor the template does not adds the notifier to the anchor itself.
-        var notifier = jadgeNotifier ?? GetComponent<ClearJadgeNotifier>();
-        if (notifier is not null && Marker.GetComponent<ControlCircleUI>() is { } circle)
+        // Without a configured notifier the circle goes to nobody, even when the anchor's object carries one.
+        if (jadgeNotifier is not null && Marker.GetComponent<ControlCircleUI>() is { } circle)
         {
-            notifier.SetCircleUI(circle);
+            jadgeNotifier.SetCircleUI(circle);
         }
     }
 

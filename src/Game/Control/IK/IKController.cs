@@ -67,6 +67,7 @@ public sealed class IKController : Component, IIKController
         var taken = hit.Transform.Owner;
         _tappingAnchor = taken.GetComponent<IKControlGrip>()?.Anchor ?? taken;
         TapticManager.Impact(ImpactFeedback.Midium);
+        Engine.Sound.Play("pick");
     }
 
     private void MoveAnchor(Vector3 tapPos)

@@ -31,7 +31,11 @@ public sealed class ControlCircleUI : Component
             .AddTo(this);
     }
 
-    public void Entered() => SetColor(enterColor);
+    public void Entered()
+    {
+        SetColor(enterColor);
+        Engine.Sound.Play("enter");
+    }
 
     public void Exited() => SetColor(exitColor);
 

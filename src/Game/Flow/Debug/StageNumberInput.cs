@@ -1,6 +1,7 @@
 using System.Globalization;
 using InGame.DebugMode;
 using Orvo.Platform.Content;
+using Orvo.Platform.Injection;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
 
@@ -10,9 +11,16 @@ public sealed class StageNumberInput : Component
     [Configured]
     private readonly InputField _input = null!;
 
+    // Injected but never consulted: the pinned stage lives in the debug flags, not in the progress service.
+#pragma warning disable CS0414
+    [Inject]
+    private readonly IGameProgress _gameProgress = null!;
+#pragma warning restore CS0414
+
     public void Save()
     {
-        var parsed = int.TryParse(_input.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value);
+        // Blanks around the number are allowed, as in every integer the game parses.
+        var parsed = int.TryParse(_input.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var value);
         DebugData.DebugStageIndex = parsed && value >= 1 ? value : 0;
     }
 

@@ -23,6 +23,14 @@ public sealed class GameProgressBehaviour : Component
     protected override void OnCreate()
     {
         var saved = Engine.Prefs.GetInt(GameModeIndexKey, 0);
+        if (saved < 0)
+        {
+            // No step of the game goes below stage 0; a negative value was written by hand and would index before
+            // the scene list, so it is read as absent.
+            Engine.Log.Warning($"preference \"{GameModeIndexKey}\" holds {saved.ToString(System.Globalization.CultureInfo.InvariantCulture)}; a stage index is 0 or more, so the first stage is played");
+            saved = 0;
+        }
+
         var debugStage = DebugData.DebugStageIndex;
         _gameProgress.SetGameModeIndex(debugStage > 0 ? debugStage - 1 : saved);
         _gameProgress.SetNamesCount(_sceneNames.names.Count);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Orvo.Platform.Rendering;
 
 namespace Orvo.Game.Tests.Control.Camera;
 
@@ -14,11 +15,12 @@ public sealed class CameraBehaviourTests
     public void TallScreensWidenTheConfiguredFieldOfViewByTwoDegrees(int width, int height, float expected)
     {
         using var fixture = CameraFixture.Create(width, height);
+        Assert.Equal(DepthTextureMode.None, fixture.Camera.DepthTextureMode);
 
         fixture.Game.Step(3);
 
         Assert.Equal(expected, fixture.Camera.FieldOfView);
-        Assert.True(fixture.Behaviour.RendersDepthTexture);
+        Assert.Equal(DepthTextureMode.Depth, fixture.Camera.DepthTextureMode);
         Assert.Empty(fixture.Errors);
     }
 

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Orvo.ClearJadge;
 using Orvo.Game.Tests.Control.Rig;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Services.Haptics;
+using R3;
 using IKControllerComponent = Orvo.IKController.IKController;
 
 namespace Orvo.Game.Tests.Control.IK;
@@ -109,5 +111,39 @@ public sealed class AnchorDraggingTests
         game.Press(PosingStage.ScreenOf(game, new Vector3(0f, 1f, 0f)));
 
         Assert.Same(PosingStage.Find(game, "Body"), Controller(game).TappingAnchor);
+    }
+
+    [Fact]
+    public void ATapOnTheGripTakesItsAnchorAndOnlyTheAnchorsSmallSphereIsJudged()
+    {
+        // Above each resting hand an area whose surface lies 8 cm away: inside the grip's reach, outside the judged sphere.
+        using var game = PosingStage.Start(fill: scene =>
+        {
+            foreach (var x in (float[])[-0.71f, 0.71f])
+            {
+                var area = scene.CreateObject("NearArea");
+                area.Tag = "SuccessArea";
+                area.Transform.Position = new Vector3(x, 5f, 0f);
+                var trigger = area.AddComponent<SphereCollider>();
+                trigger.IsTrigger = true;
+                trigger.Radius = 0.2f;
+            }
+        });
+        var cleared = false;
+        using var subscription = game.ActiveScene.Scope.Resolve<IClearJadgeManager>().ObservableClear.Subscribe(_ => cleared = true);
+        game.Step(3);
+        foreach (var area in game.ActiveScene.AllObjects().Where(o => o.Name == "NearArea"))
+        {
+            area.Transform.Position = area.Transform.Position with { Y = 1.7f };
+        }
+
+        game.Step(5);
+        Assert.False(cleared, "the hands' grips, not the hands, touched the areas and cleared the stage");
+
+        // 9 cm beside the anchor's pivot, on its grip.
+        var anchor = PosingStage.Find(game, "RightHandAnchor");
+        game.Press(PosingStage.ScreenOf(game, anchor.Transform.Position + new Vector3(0f, -0.09f, 0f)));
+        Assert.Same(anchor, Controller(game).TappingAnchor);
+        game.Release();
     }
 }

@@ -51,7 +51,9 @@ public sealed class AnchorMarkerTests
 
             foreach (var anchor in s_anchors)
             {
-                var expected = PosingStage.ScreenOf(game, PosingStage.Find(game, anchor).Transform.Position);
+                // A marker may be centred off its anchor by its own offset (the head's ring goes round the face).
+                var offset = MarkerOf(game, anchor).GetComponent<Orvo.ChaseUICreater.ChaseUI>()!.Offset;
+                var expected = PosingStage.ScreenOf(game, PosingStage.Find(game, anchor).Transform.Position + offset);
                 var rect = MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect;
                 Assert.True(Vector2.Distance(expected, rect.Center) < 0.01f, $"frame {frame}, {anchor}: marker at {rect.Center}, anchor on screen at {expected}");
             }
@@ -74,12 +76,13 @@ public sealed class AnchorMarkerTests
             Assert.True(++frames < 40, "the markers never showed");
         }
 
-        // The frame they show, each marker sits on its bone as drawn.
+        // The frame they show, each marker sits on its bone as drawn (the head's ring is centred on the face, above it).
         Assert.InRange(frames, 17, 19);
         foreach (var (anchor, bone) in s_anchors.Zip(s_bones))
         {
             Assert.True(PosingStage.Find(game, anchor).GetComponent<IKControlAnchor>()!.IsMarkerShown);
-            var expected = PosingStage.ScreenOf(game, animator.GetBoneTransform(bone)!.Position);
+            var offset = MarkerOf(game, anchor).GetComponent<Orvo.ChaseUICreater.ChaseUI>()!.Offset;
+            var expected = PosingStage.ScreenOf(game, animator.GetBoneTransform(bone)!.Position + offset);
             Assert.True(Vector2.Distance(expected, MarkerOf(game, anchor).GetComponent<RectTransform>()!.Rect.Center) < 1f, $"{anchor} shows away from its bone");
         }
     }
@@ -142,6 +145,36 @@ public sealed class AnchorMarkerTests
         game.Step(2);
         Assert.Equal(circle.exitColor, CircleColor(game, "RightHandAnchor"));
         Assert.Equal(global::GamePhase.Play, ((GamePhaseDomain)game.Engine.ProjectScope.Resolve<IGamePhase>()).Phase);
+    }
+
+    [Fact]
+    public void AnAnchorWithoutANotifierSetHandsItsCircleToNobody()
+    {
+        var area = new Vector3(-0.9f, 1.9f, 0f);
+        using var game = PosingStage.Start(fill: scene =>
+        {
+            var box = scene.CreateObject("SuccessArea");
+            box.Tag = "SuccessArea";
+            box.Transform.Position = area;
+            var trigger = box.AddComponent<BoxCollider>();
+            trigger.IsTrigger = true;
+            trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
+        });
+
+        // The anchor's object still carries a notifier, which keeps judging; only the hand-over is left out.
+        PosingStage.Find(game, "RightHandAnchor").GetComponent<IKControlAnchor>()!.jadgeNotifier = null;
+        game.Step(3);
+        PosingStage.Play(game);
+        game.Step(41);
+        var circle = MarkerOf(game, "RightHandAnchor").GetComponent<ControlCircleUI>()!;
+        var hand = PosingStage.Find(game, "RightHandAnchor").Transform;
+        var finger = PosingStage.ScreenOf(game, hand.Position);
+        game.Press(finger);
+        game.DragTo(finger, PosingStage.ScreenOf(game, area), 6);
+        game.Step(2);
+
+        Assert.True(Vector3.Distance(area, hand.Position) < 0.15f, $"the hand is at {hand.Position}");
+        Assert.Equal(circle.exitColor, CircleColor(game, "RightHandAnchor"));
     }
 
     [Fact]

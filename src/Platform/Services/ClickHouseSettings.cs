@@ -1,0 +1,193 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Orvo.Platform.Content;
+
+namespace Orvo.Platform.Services;
+
+/// <summary>
+/// Where stored custom events are uploaded when the target is a ClickHouse server (its HTTP interface). Read from
+/// <c>content/config/clickhouse.json</c>:
+/// <c>{"url": "http://127.0.0.1:8123/", "database": "orvo", "table": "events", "user": "default", "password": "",
+/// "batchSize": 1000, "retrySeconds": 1, "maxRetrySeconds": 300, "timeoutSeconds": 10, "pollSeconds": 30}</c>;
+/// every field is optional, and the environment variables <c>ORVO_CLICKHOUSE_URL</c>, <c>_DATABASE</c>,
+/// <c>_TABLE</c>, <c>_USER</c> and <c>_PASSWORD</c> override the file's values. No URL means no ClickHouse upload.
+/// </summary>
+/// <remarks>
+/// The password is sent only in the <c>X-ClickHouse-Key</c> header, never in a URL, and is left out of
+/// <see cref="ToString"/> and of every message. A URL carrying a user or password is refused for the same reason.
+/// </remarks>
+public sealed partial record ClickHouseSettings
+{
+    /// <summary>Prefix of the environment variables that override the file.</summary>
+    public const string EnvironmentPrefix = "ORVO_CLICKHOUSE_";
+
+    /// <summary>The server's HTTP interface (http or https, no user or password in it); null means no upload.</summary>
+    public Uri? Url { get; init; }
+
+    /// <summary>Database holding the events table; created if missing.</summary>
+    public string Database { get; init; } = "orvo";
+
+    /// <summary>The events table; created if missing.</summary>
+    public string Table { get; init; } = "events";
+
+    public string User { get; init; } = "default";
+
+    /// <summary>The user's password; empty for none.</summary>
+    public string Password { get; init; } = "";
+
+    /// <summary>Most events in one insert.</summary>
+    public int BatchSize { get; init; } = 1000;
+
+    /// <summary>Wait after the first failed insert; it doubles with each further failure up to <see cref="MaxRetryDelay"/>.</summary>
+    public TimeSpan RetryDelay { get; init; } = TimeSpan.FromSeconds(1);
+
+    public TimeSpan MaxRetryDelay { get; init; } = TimeSpan.FromMinutes(5);
+
+    /// <summary>Time-out of one request, answer included.</summary>
+    public TimeSpan Timeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often the uploader looks for unsent events when nothing new was written.</summary>
+    public TimeSpan PollInterval { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The table as ClickHouse names it, quoted: <c>`orvo`.`events`</c>.</summary>
+    public string QualifiedTable => $"`{Database}`.`{Table}`";
+
+    /// <summary>
+    /// Reads <paramref name="path"/> (a missing file gives the defaults) and applies the environment over it.
+    /// Bad content throws a <see cref="ContentException"/> naming the file (or the variable) and the field.
+    /// </summary>
+    public static ClickHouseSettings Load(string path, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var root = ConfigJson.ReadObject(path);
+        var defaults = new ClickHouseSettings();
+        var fromFile = root is { } obj
+            ? new ClickHouseSettings
+            {
+                Url = ParseUrl(path, "$.url", ConfigJson.OptionalString(path, obj, "url", "$.url")),
+                Database = Identifier(path, "$.database", ConfigJson.OptionalString(path, obj, "database", "$.database")) ?? defaults.Database,
+                Table = Identifier(path, "$.table", ConfigJson.OptionalString(path, obj, "table", "$.table")) ?? defaults.Table,
+                User = HeaderSafe(path, "$.user", NonEmpty(path, "$.user", ConfigJson.OptionalString(path, obj, "user", "$.user"))) ?? defaults.User,
+                Password = HeaderSafe(path, "$.password", ConfigJson.OptionalString(path, obj, "password", "$.password")) ?? defaults.Password,
+                BatchSize = ReadInt(path, obj, "batchSize", defaults.BatchSize, 1, 100_000),
+                RetryDelay = ReadSeconds(path, obj, "retrySeconds", defaults.RetryDelay),
+                MaxRetryDelay = ReadSeconds(path, obj, "maxRetrySeconds", defaults.MaxRetryDelay),
+                Timeout = ReadSeconds(path, obj, "timeoutSeconds", defaults.Timeout),
+                PollInterval = ReadSeconds(path, obj, "pollSeconds", defaults.PollInterval),
+            }
+            : defaults;
+        return fromFile.WithEnvironment(environment);
+    }
+
+    /// <summary>These settings with the <c>ORVO_CLICKHOUSE_*</c> variables that are set (and not empty) applied over them.</summary>
+    public ClickHouseSettings WithEnvironment(Func<string, string?> environment)
+    {
+        string? Get(string name) => environment(EnvironmentPrefix + name) is { Length: > 0 } value ? value : null;
+        const string from = "environment";
+        return this with
+        {
+            Url = Get("URL") is { } url ? ParseUrl(from, EnvironmentPrefix + "URL", url) : Url,
+            Database = Identifier(from, EnvironmentPrefix + "DATABASE", Get("DATABASE")) ?? Database,
+            Table = Identifier(from, EnvironmentPrefix + "TABLE", Get("TABLE")) ?? Table,
+            User = HeaderSafe(from, EnvironmentPrefix + "USER", Get("USER")) ?? User,
+            Password = HeaderSafe(from, EnvironmentPrefix + "PASSWORD", Get("PASSWORD")) ?? Password,
+        };
+    }
+
+    /// <summary>
+    /// Parses a server URL given on the command line or in a setting: absolute http or https, with no user or
+    /// password in it. Throws a <see cref="FormatException"/> with one line naming <paramref name="where"/>.
+    /// </summary>
+    public static Uri ParseServerUrl(string where, string text) =>
+        TryParseServerUrl(text, out var url, out var problem) ? url : throw new FormatException($"{where}: {problem}");
+
+    /// <summary>Everything but the password.</summary>
+    public override string ToString() => $"{Url} {QualifiedTable} as {User}";
+
+    private static Uri? ParseUrl(string file, string field, string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+        {
+            return null;
+        }
+
+        return TryParseServerUrl(text, out var url, out var problem) ? url : throw new ContentException(file, field, problem);
+    }
+
+    private static bool TryParseServerUrl(string text, out Uri url, out string problem)
+    {
+        if (!Uri.TryCreate(text, UriKind.Absolute, out url!) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        {
+            problem = $"expected an absolute http or https URL, got '{Redacted(text)}'";
+            return false;
+        }
+
+        if (url.UserInfo.Length > 0)
+        {
+            problem = $"the URL must not carry a user or password (it would be shown and logged); set {EnvironmentPrefix}USER and {EnvironmentPrefix}PASSWORD instead";
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
+
+    private static string Redacted(string text) => UserInfoPattern().Replace(text, "://…@");
+
+    private static string? Identifier(string file, string field, string? text)
+    {
+        if (text is null)
+        {
+            return null;
+        }
+
+        return IdentifierPattern().IsMatch(text)
+            ? text
+            : throw new ContentException(file, field, $"expected a name of letters, digits and underscores, not starting with a digit, at most 64 long; got '{text}'");
+    }
+
+    /// <summary>User and password travel in headers: printable ASCII only. The value is never repeated in the error.</summary>
+    private static string? HeaderSafe(string file, string field, string? text) =>
+        text is not null && (text.Any(c => c is < ' ' or > '~') || text.Trim().Length != text.Length)
+            ? throw new ContentException(file, field, "expected printable ASCII characters only, with no space at either end")
+            : text;
+
+    private static string? NonEmpty(string file, string field, string? text) =>
+        text is { Length: 0 } ? throw new ContentException(file, field, "expected a non-empty user name") : text;
+
+    private static int ReadInt(string path, JsonElement root, string name, int fallback, int min, int max)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
+        {
+            throw new ContentException(path, "$." + name, $"expected an integer from {min} to {max}");
+        }
+
+        return n;
+    }
+
+    private static TimeSpan ReadSeconds(string path, JsonElement root, string name, TimeSpan fallback)
+    {
+        if (!root.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var s) || !double.IsFinite(s) || s <= 0 || s > 86_400)
+        {
+            throw new ContentException(path, "$." + name, "expected a number of seconds greater than 0 and at most 86400");
+        }
+
+        return TimeSpan.FromSeconds(s);
+    }
+
+    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
+    private static partial Regex IdentifierPattern();
+
+    [GeneratedRegex("://[^/@]*@")]
+    private static partial Regex UserInfoPattern();
+}

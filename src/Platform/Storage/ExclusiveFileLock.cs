@@ -1,0 +1,78 @@
+using System.Diagnostics;
+
+namespace Orvo.Platform.Storage;
+
+/// <summary>
+/// An exclusive lock on a lock file, held by one process at a time (an advisory lock on Unix-like systems, a sharing
+/// lock on Windows) and released when the holder disposes it or dies. The holder removes the file when it lets go;
+/// a process that locked a file just removed this way sees that the path no longer names it and tries again, so
+/// two processes never both hold "the" lock.
+/// </summary>
+public sealed class ExclusiveFileLock : IDisposable
+{
+    private readonly FileStream _stream;
+    private bool _disposed;
+
+    private ExclusiveFileLock(string path, FileStream stream)
+    {
+        Path = path;
+        _stream = stream;
+    }
+
+    public string Path { get; }
+
+    /// <summary>
+    /// The lock at <paramref name="path"/>, or null when another process held it for all of <paramref name="wait"/>.
+    /// Other failures (a folder that cannot be written) throw <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// </summary>
+    public static ExclusiveFileLock? TryTake(string path, TimeSpan wait)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            FileStream stream;
+            try
+            {
+                stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (File.Exists(path))
+            {
+                if (clock.Elapsed >= wait)
+                {
+                    return null;
+                }
+
+                Thread.Sleep(5);
+                continue;
+            }
+
+            if (UnixFiles.StillNames(path, stream.SafeFileHandle))
+            {
+                return new ExclusiveFileLock(path, stream);
+            }
+
+            // The previous holder removed the file between our open and our lock: take the new one.
+            stream.Dispose();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        try
+        {
+            File.Delete(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left in place; the next holder reuses it.
+        }
+
+        _stream.Dispose();
+    }
+}

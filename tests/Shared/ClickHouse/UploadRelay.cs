@@ -1,0 +1,164 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Orvo.Tests.ClickHouse;
+
+/// <summary>
+/// A loopback relay in front of the real server that can fail inserts on purpose: answer 500 without passing the
+/// insert on, pass it on and answer only after the client's time-out, or pass it on and hold the answer (so a
+/// test can kill the client while the server has the batch and the client does not know it). Other requests pass
+/// straight through.
+/// </summary>
+internal sealed class UploadRelay : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly HttpClient _http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(60) };
+    private readonly Uri _target;
+    private readonly Thread _thread;
+    private readonly List<Thread> _handlers = [];
+    private readonly ManualResetEventSlim _released = new(false);
+    private int _inserts;
+
+    public UploadRelay(Uri target)
+    {
+        _target = target;
+        int port;
+        using (var probe = new TcpListener(IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        }
+
+        Url = new Uri($"http://127.0.0.1:{port}/");
+        _listener.Prefixes.Add(Url.ToString());
+        _listener.Start();
+        _thread = new Thread(Serve) { IsBackground = true, Name = "upload relay" };
+        _thread.Start();
+    }
+
+    internal enum Fault
+    {
+        None,
+        Answer500,
+        AnswerLate,
+        HoldAnswer,
+    }
+
+    public Uri Url { get; }
+
+    /// <summary>The fault for the n-th insert (from 1).</summary>
+    public Func<int, Fault> Faults { get; set; } = _ => Fault.None;
+
+    public TimeSpan LateBy { get; set; } = TimeSpan.FromSeconds(3);
+
+    /// <summary>Set once an insert the server has taken is being held unanswered.</summary>
+    public ManualResetEventSlim Holding { get; } = new(false);
+
+    public int Inserts => Volatile.Read(ref _inserts);
+
+    public int Faulted { get; private set; }
+
+    public void Dispose()
+    {
+        _released.Set();
+        _listener.Stop();
+        _listener.Close();
+        _thread.Join(TimeSpan.FromSeconds(5));
+        lock (_handlers)
+        {
+            foreach (var handler in _handlers)
+            {
+                handler.Join(TimeSpan.FromSeconds(10));
+            }
+        }
+
+        _http.Dispose();
+        Holding.Dispose();
+    }
+
+    private void Serve()
+    {
+        while (true)
+        {
+            HttpListenerContext context;
+            try
+            {
+                context = _listener.GetContext();
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+                return;
+            }
+
+            var handler = new Thread(() => Handle(context)) { IsBackground = true };
+            lock (_handlers)
+            {
+                _handlers.Add(handler);
+            }
+
+            handler.Start();
+        }
+    }
+
+    private void Handle(HttpListenerContext context)
+    {
+        try
+        {
+            var isInsert = context.Request.QueryString["query"]?.StartsWith("INSERT", StringComparison.Ordinal) == true;
+            var fault = isInsert ? Faults(Interlocked.Increment(ref _inserts)) : Fault.None;
+            if (fault != Fault.None)
+            {
+                lock (_handlers)
+                {
+                    Faulted++;
+                }
+            }
+
+            if (fault == Fault.Answer500)
+            {
+                context.Request.InputStream.CopyTo(Stream.Null);
+                Respond(context, 500, "Code: 252, e.displayText() = DB::Exception: Too many parts (relay)"u8.ToArray());
+                return;
+            }
+
+            using var forward = new HttpRequestMessage(HttpMethod.Post, new Uri(_target, context.Request.RawUrl))
+            {
+                Content = new StreamContent(context.Request.InputStream),
+            };
+            foreach (var header in (string[])["X-ClickHouse-User", "X-ClickHouse-Key"])
+            {
+                if (context.Request.Headers[header] is { } value)
+                {
+                    forward.Headers.Add(header, value);
+                }
+            }
+
+            using var answer = _http.Send(forward);
+            var body = answer.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+            switch (fault)
+            {
+                case Fault.AnswerLate:
+                    Thread.Sleep(LateBy);
+                    break;
+                case Fault.HoldAnswer:
+                    Holding.Set();
+                    _released.Wait();
+                    context.Response.Abort();
+                    return;
+            }
+
+            Respond(context, (int)answer.StatusCode, body);
+        }
+        catch (Exception e) when (e is HttpListenerException or HttpRequestException or IOException or ObjectDisposedException or InvalidOperationException)
+        {
+            // The client went away (a time-out or a kill), or the relay is closing.
+        }
+    }
+
+    private static void Respond(HttpListenerContext context, int status, byte[] body)
+    {
+        context.Response.StatusCode = status;
+        context.Response.OutputStream.Write(body);
+        context.Response.Close();
+    }
+}
