@@ -80,7 +80,7 @@ public sealed class CommandLineTests : IDisposable
 
         Assert.Equal((0, ""), (cold.Code, cold.Err));
         Assert.Equal((0, ""), (warm.Code, warm.Err));
-        Assert.Contains("Loaded scene Stage13", warm.Out);
+        Assert.Contains($"Loaded scene {Orvo.Playtests.Stages.StageSolution.StageNames(GameComposition.LoadContent())[12]}", warm.Out);
         Assert.Equal(cold.Out, warm.Out);
         Assert.Equal(File.ReadAllText(Path.Combine(_dir, "cold-prefs.json")), File.ReadAllText(Path.Combine(_dir, "warm-prefs.json")));
         Assert.Equal(13, InGame.DebugMode.DebugData.DebugStageIndex);

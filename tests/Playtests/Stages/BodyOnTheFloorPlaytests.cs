@@ -17,7 +17,7 @@ public sealed class BodyOnTheFloorPlaytests
     public void AnAnchorDraggedUnderTheFloorStaysAboveItAndSoDoesTheLimpBody(string anchorName)
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = 4;
+        DebugData.DebugStageIndex = StageSolution.NumberOf("Stage4");
         game.BootTo("Stage4");
         game.Harness.Step(40);
         game.Tap("StartButton");

@@ -11,7 +11,7 @@ public sealed class DebugVariantPlaytests
     public void TheDebugPatternFlagShowsOnlyTheStagesDebugVariant(bool debugPattern, string shown, string hidden)
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = 3;
+        DebugData.DebugStageIndex = StageSolution.NumberOf("Stage3");
         DebugData.DebugPattern = debugPattern;
         game.BootTo("Stage3");
 
@@ -23,7 +23,7 @@ public sealed class DebugVariantPlaytests
     public void TheDebugPatternToggleInTheMenuTakesEffectWithTheNextLoad()
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = 3;
+        DebugData.DebugStageIndex = StageSolution.NumberOf("Stage3");
         game.BootTo("Stage3");
         game.Tap("DebugOpenButton");
         game.Harness.Step();

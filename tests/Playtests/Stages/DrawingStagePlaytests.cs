@@ -8,7 +8,7 @@ namespace Orvo.Playtests.Stages;
 public sealed class DrawingStagePlaytests
 {
     private const string Scene = "Stage13";
-    private const int StageNumber = 13;
+    private static readonly int StageNumber = StageSolution.NumberOf(Scene);
 
     [Fact]
     public void TheBallWaitsBehindItsGateUntilTheFirstLineIsDrawn()

@@ -10,12 +10,12 @@ namespace Orvo.Playtests.Stages;
 public sealed class HazardPlaytests
 {
     [Theory]
-    [InlineData("Stage11", 11, "RightHandAnchor", "HotStove", "Failure0")]
-    [InlineData("Stage11", 11, "LeftFootAnchor", "Puddle", "Failure1")]
-    public void TouchingAHazardFailsTheStageAtOnce(string scene, int stageNumber, string anchor, string hazard, string failure)
+    [InlineData("Stage11", "RightHandAnchor", "HotStove", "Failure0")]
+    [InlineData("Stage11", "LeftFootAnchor", "Puddle", "Failure1")]
+    public void TouchingAHazardFailsTheStageAtOnce(string scene, string anchor, string hazard, string failure)
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = stageNumber;
+        DebugData.DebugStageIndex = StageSolution.NumberOf(scene);
         game.BootTo(scene);
         game.Harness.Step(40);
         game.Tap("StartButton");

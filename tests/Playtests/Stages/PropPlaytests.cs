@@ -7,10 +7,11 @@ namespace Orvo.Playtests.Stages;
 /// <summary>Props answer the pose that clears their stage: the rung bell swings, the kicked ball flies.</summary>
 public sealed class PropPlaytests
 {
-    internal static ShippedGame ClearStage(int stageNumber, string scene) => ClearStage(stageNumber, scene, "Character", out _);
+    internal static ShippedGame ClearStage(string scene) => ClearStage(scene, "Character", out _);
 
-    internal static ShippedGame ClearStage(int stageNumber, string scene, string watched, out System.Numerics.Vector3 before)
+    internal static ShippedGame ClearStage(string scene, string watched, out System.Numerics.Vector3 before)
     {
+        var stageNumber = StageSolution.NumberOf(scene);
         var game = new ShippedGame();
         DebugData.DebugStageIndex = stageNumber;
         game.BootTo(scene);
@@ -26,7 +27,7 @@ public sealed class PropPlaytests
     [Fact]
     public void TheRungBellSwingsAndSettles()
     {
-        using var game = ClearStage(12, "Stage12");
+        using var game = ClearStage("Stage12");
         var swing = game.Find("Bell").GetComponent<BellSwing>()!;
         var widest = 0f;
         for (var i = 0; i < 60; i++)
@@ -44,7 +45,7 @@ public sealed class PropPlaytests
     [Fact]
     public void TheKickedBallFliesUpAndAway()
     {
-        using var game = ClearStage(6, "Stage6", "Ball", out var start);
+        using var game = ClearStage("Stage6", "Ball", out var start);
         var ball = game.Find("Ball").Transform;
 
         game.Harness.Step(20);
@@ -57,7 +58,7 @@ public sealed class PropPlaytests
     public void BeforeTheClearTheBellAndTheBallKeepStill()
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = 6;
+        DebugData.DebugStageIndex = StageSolution.NumberOf("Stage6");
         game.BootTo("Stage6");
         var start = game.Find("Ball").Transform.Position;
         game.Harness.Step(40);

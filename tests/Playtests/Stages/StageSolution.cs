@@ -35,6 +35,14 @@ internal sealed class StageSolution
         return data;
     }
 
+    /// <summary>The stage number at which <paramref name="scene"/> is first played.</summary>
+    public static int NumberOf(string scene)
+    {
+        var names = StageNames(GameComposition.LoadContent());
+        var position = names.ToList().IndexOf(scene);
+        return position >= 0 ? position + 1 : throw new ArgumentException($"{scene} is not in SceneNames", nameof(scene));
+    }
+
     /// <summary>The solution of <paramref name="scene"/> for the variant that <paramref name="stageIndex"/> shows.</summary>
     public static StageSolution For(ContentSet content, string scene, int stageIndex)
     {
