@@ -191,7 +191,7 @@ public sealed class AnalyticsReportTests : IDisposable
         {
             connection.Open();
             using var create = connection.CreateCommand();
-            create.CommandText = "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT, params_json TEXT); INSERT INTO events (name, params_json) VALUES ('game_start', NULL);";
+            create.CommandText = "CREATE TABLE events (id INTEGER PRIMARY KEY, name TEXT, params_json TEXT, run_id TEXT, seq INTEGER, recorded_utc TEXT); INSERT INTO events (name, params_json) VALUES ('game_start', NULL);";
             create.ExecuteNonQuery();
         }
 
