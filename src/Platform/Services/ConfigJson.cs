@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Orvo.Platform.Content;
 
@@ -40,4 +41,40 @@ internal static class ConfigJson
 
         return value.ValueKind == JsonValueKind.String ? value.GetString() : throw new ContentException(path, jsonPath, "expected a string");
     }
+
+    /// <summary>An integer field from <paramref name="min"/> to <paramref name="max"/>; <paramref name="fallback"/> when absent.</summary>
+    public static int Integer(string path, JsonElement obj, string name, int fallback, int min, int max)
+    {
+        if (!obj.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
+        {
+            throw new ContentException(path, "$." + name, $"expected an integer from {min} to {max}");
+        }
+
+        return n;
+    }
+
+    /// <summary>A number of seconds, more than 0 and at most a day; <paramref name="fallback"/> when absent.</summary>
+    public static TimeSpan Seconds(string path, JsonElement obj, string name, TimeSpan fallback)
+    {
+        if (!obj.TryGetProperty(name, out var value))
+        {
+            return fallback;
+        }
+
+        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var s) || !double.IsFinite(s) || s <= 0 || s > 86_400)
+        {
+            throw new ContentException(path, "$." + name, "expected a number of seconds greater than 0 and at most 86400");
+        }
+
+        return TimeSpan.FromSeconds(s);
+    }
+
+    /// <summary>Whether <paramref name="text"/> is an absolute http or https URL, the only kind an upload target may have.</summary>
+    public static bool TryHttpUrl(string text, [NotNullWhen(true)] out Uri? url) =>
+        Uri.TryCreate(text, UriKind.Absolute, out url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps);
 }
