@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
+using Orvo.Tests.Analytics;
 
 namespace Orvo.Platform.Tests.Services;
 
@@ -106,6 +107,32 @@ public sealed class AnalyticsUploaderTests : IDisposable
         var file = Path.Combine(_dir, "empty.json");
         File.WriteAllText(file, """{"collectorUrl": "", /* local only */ }""");
         Assert.Null(AnalyticsUploadSettings.Load(file).CollectorUrl);
+    }
+
+    [Fact]
+    public void AStoreLockedByAnotherProcessIsReportedAndNothingIsPostedUntilItIsFree()
+    {
+        var path = Path.Combine(_dir, "held.db");
+        Record(path, 3);
+        using var server = new Collector((_, _) => HttpStatusCode.OK);
+        var holder = LockedDatabase.HoldExclusively(path);
+        try
+        {
+            using var uploader = new AnalyticsUploader(path, Settings(server, batchSize: 10));
+            var problem = "";
+            Assert.True(SpinWait.SpinUntil(() => uploader.TryTakeProblem(out problem), TimeSpan.FromSeconds(20)), "the locked store should be reported");
+            Assert.Contains("reading unsent analytics events failed", problem);
+            Assert.Equal(0, uploader.Attempts);
+
+            holder.Dispose();
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, TimeSpan.FromSeconds(20)), $"sent {uploader.SentCount}");
+            Assert.Equal([1L, 2L, 3L], server.Batches.SelectMany(b => b));
+            Assert.False(uploader.TryTakeProblem(out var again), again);
+        }
+        finally
+        {
+            holder.Dispose();
+        }
     }
 
     private static void Record(string path, int count)
