@@ -53,13 +53,7 @@ public sealed class ClickHouseUploader : IDisposable
     public bool TryTakeProblem(out string problem) => _problems.TryDequeue(out problem!);
 
     /// <summary>Tells the uploader new events were committed, so it looks now instead of at its next poll.</summary>
-    public void Notify()
-    {
-        if (!_disposed)
-        {
-            _loop.Wake();
-        }
-    }
+    public void Notify() => _loop.Wake();
 
     /// <summary>Stops uploading, cutting short an insert in flight; an unanswered batch stays unsent for the next run.</summary>
     public void Dispose()
