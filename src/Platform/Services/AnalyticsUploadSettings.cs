@@ -67,7 +67,7 @@ public sealed class AnalyticsUploadSettings
 
         if (!ConfigJson.TryHttpUrl(text, out var url))
         {
-            throw new ContentException(path, "$.collectorUrl", $"expected an absolute http or https URL, got '{text}'");
+            throw new ContentException(path, "$.collectorUrl", $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'");
         }
 
         return url;

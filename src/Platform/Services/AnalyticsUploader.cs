@@ -30,6 +30,7 @@ public sealed class AnalyticsUploader : IDisposable
     private readonly string _databasePath;
     private readonly AnalyticsUploadSettings _settings;
     private readonly Uri _url;
+    private readonly string _shownUrl;
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _problems;
     private readonly UploadLoop _loop;
@@ -50,6 +51,8 @@ public sealed class AnalyticsUploader : IDisposable
         _databasePath = databasePath;
         _settings = settings;
         _url = settings.CollectorUrl ?? throw new ArgumentException("the upload settings name no collector URL", nameof(settings));
+        // A user or password written into the URL stays out of every message (they reach the log).
+        _shownUrl = _url.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.SafeUnescaped);
         _problems = problems;
         _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
         _loop = new UploadLoop("analytics upload", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step, CloseConnection);
@@ -236,14 +239,14 @@ public sealed class AnalyticsUploader : IDisposable
             }
 
             var redirect = (int)response.StatusCode is >= 300 and < 400 ? " (a redirect, not followed: the events were not taken)" : "";
-            _problems.Enqueue($"{_url}: the analytics collector answered {(int)response.StatusCode}{redirect}; {batch.Count} events stay unsent and are retried");
+            _problems.Enqueue($"{_shownUrl}: the analytics collector answered {(int)response.StatusCode}{redirect}; {batch.Count} events stay unsent and are retried");
             return false;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
             if (!_loop.IsStopping)
             {
-                _problems.Enqueue($"{_url}: sending {batch.Count} analytics events failed ({e.Message}); they stay unsent and are retried");
+                _problems.Enqueue($"{_shownUrl}: sending {batch.Count} analytics events failed ({e.Message}); they stay unsent and are retried");
             }
 
             return false;

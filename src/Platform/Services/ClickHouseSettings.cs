@@ -118,7 +118,7 @@ public sealed partial record ClickHouseSettings
     {
         if (!ConfigJson.TryHttpUrl(text, out url))
         {
-            problem = $"expected an absolute http or https URL, got '{Redacted(text)}'";
+            problem = $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'";
             return false;
         }
 
@@ -131,8 +131,6 @@ public sealed partial record ClickHouseSettings
         problem = "";
         return true;
     }
-
-    private static string Redacted(string text) => UserInfoPattern().Replace(text, "://…@");
 
     private static string? Identifier(string file, string field, string? text)
     {
@@ -157,7 +155,4 @@ public sealed partial record ClickHouseSettings
 
     [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
     private static partial Regex IdentifierPattern();
-
-    [GeneratedRegex("://[^/@]*@")]
-    private static partial Regex UserInfoPattern();
 }

@@ -1,11 +1,12 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
+using System.Text.RegularExpressions;
 using Orvo.Platform.Content;
 
 namespace Orvo.Platform.Services;
 
 /// <summary>Reading of the small settings files in <c>content/config</c>: comments and trailing commas allowed, one-line errors.</summary>
-internal static class ConfigJson
+internal static partial class ConfigJson
 {
     /// <summary>The file's root object; null when the file does not exist.</summary>
     public static JsonElement? ReadObject(string path)
@@ -77,4 +78,10 @@ internal static class ConfigJson
     /// <summary>Whether <paramref name="text"/> is an absolute http or https URL, the only kind an upload target may have.</summary>
     public static bool TryHttpUrl(string text, [NotNullWhen(true)] out Uri? url) =>
         Uri.TryCreate(text, UriKind.Absolute, out url) && (url.Scheme == Uri.UriSchemeHttp || url.Scheme == Uri.UriSchemeHttps);
+
+    /// <summary><paramref name="text"/> with any user and password of a URL in it cut out, for messages that quote a setting.</summary>
+    public static string HideUserInfo(string text) => UserInfoPattern().Replace(text, "://…@");
+
+    [GeneratedRegex("://[^/@]*@")]
+    private static partial Regex UserInfoPattern();
 }

@@ -101,6 +101,30 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public void ABadCollectorUrlIsQuotedWithoutItsPassword()
+    {
+        var file = Path.Combine(_dir, "analytics.json");
+        File.WriteAllText(file, """{"collectorUrl": "ftp://orvo:hunter22@collector.example/e"}""");
+        var e = Assert.Throws<Orvo.Platform.Content.ContentException>(() => AnalyticsUploadSettings.Load(file));
+        Assert.Contains("got 'ftp://…@collector.example/e'", e.Message);
+        Assert.DoesNotContain("hunter22", e.Message);
+    }
+
+    [Fact]
+    public void AUserAndPasswordInTheCollectorUrlStayOutOfTheUploadProblems()
+    {
+        var path = Path.Combine(_dir, "secret.db");
+        Record(path, 1);
+        using var server = new Collector((_, _) => HttpStatusCode.InternalServerError);
+        var withSecret = new UriBuilder(server.Url) { UserName = "orvo", Password = "hunter22" }.Uri;
+        using var uploader = new AnalyticsUploader(path, new AnalyticsUploadSettings { CollectorUrl = withSecret, RetryDelay = TimeSpan.FromMilliseconds(20) });
+        var problem = "";
+        Assert.True(SpinWait.SpinUntil(() => uploader.TryTakeProblem(out problem), TimeSpan.FromSeconds(20)), "the refused batch should be reported");
+        Assert.StartsWith($"{server.Url}: the analytics collector answered 500", problem);
+        Assert.DoesNotContain("hunter22", problem);
+    }
+
+    [Fact]
     public void NoFileOrAnEmptyUrlMeansNoUpload()
     {
         Assert.Null(AnalyticsUploadSettings.Load(Path.Combine(_dir, "missing.json")).CollectorUrl);
