@@ -30,36 +30,20 @@ public sealed class AnalyticsUploadSettings
     /// <summary>Reads the settings file; a missing file means no upload. Bad content throws a <see cref="ContentException"/>.</summary>
     public static AnalyticsUploadSettings Load(string path)
     {
-        if (!File.Exists(path))
+        if (ConfigJson.ReadObject(path) is not { } root)
         {
             return new AnalyticsUploadSettings();
-        }
-
-        JsonElement root;
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            root = document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(path, "$", $"expected a JSON object ({e.Message})", e);
-        }
-
-        if (root.ValueKind != JsonValueKind.Object)
-        {
-            throw new ContentException(path, "$", "expected a JSON object");
         }
 
         var defaults = new AnalyticsUploadSettings();
         return new AnalyticsUploadSettings
         {
             CollectorUrl = ReadUrl(path, root),
-            BatchSize = ReadInt(path, root, "batchSize", defaults.BatchSize, 1, 10_000),
-            RetryDelay = ReadSeconds(path, root, "retrySeconds", defaults.RetryDelay),
-            MaxRetryDelay = ReadSeconds(path, root, "maxRetrySeconds", defaults.MaxRetryDelay),
-            Timeout = ReadSeconds(path, root, "timeoutSeconds", defaults.Timeout),
-            PollInterval = ReadSeconds(path, root, "pollSeconds", defaults.PollInterval),
+            BatchSize = ConfigJson.Integer(path, root, "batchSize", defaults.BatchSize, 1, 10_000),
+            RetryDelay = ConfigJson.Seconds(path, root, "retrySeconds", defaults.RetryDelay),
+            MaxRetryDelay = ConfigJson.Seconds(path, root, "maxRetrySeconds", defaults.MaxRetryDelay),
+            Timeout = ConfigJson.Seconds(path, root, "timeoutSeconds", defaults.Timeout),
+            PollInterval = ConfigJson.Seconds(path, root, "pollSeconds", defaults.PollInterval),
         };
     }
 
@@ -81,41 +65,11 @@ public sealed class AnalyticsUploadSettings
             return null;
         }
 
-        if (!Uri.TryCreate(text, UriKind.Absolute, out var url) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        if (!ConfigJson.TryHttpUrl(text, out var url))
         {
-            throw new ContentException(path, "$.collectorUrl", $"expected an absolute http or https URL, got '{text}'");
+            throw new ContentException(path, "$.collectorUrl", $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'");
         }
 
         return url;
-    }
-
-    private static int ReadInt(string path, JsonElement root, string name, int fallback, int min, int max)
-    {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
-        {
-            throw new ContentException(path, "$." + name, $"expected an integer from {min} to {max}");
-        }
-
-        return n;
-    }
-
-    private static TimeSpan ReadSeconds(string path, JsonElement root, string name, TimeSpan fallback)
-    {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var s) || !double.IsFinite(s) || s <= 0 || s > 86_400)
-        {
-            throw new ContentException(path, "$." + name, "expected a number of seconds greater than 0 and at most 86400");
-        }
-
-        return TimeSpan.FromSeconds(s);
     }
 }

@@ -30,11 +30,12 @@ public sealed class AnalyticsUploader : IDisposable
     private readonly string _databasePath;
     private readonly AnalyticsUploadSettings _settings;
     private readonly Uri _url;
+    private readonly string _shownUrl;
     private readonly HttpClient _http;
     private readonly ConcurrentQueue<string> _problems;
-    private readonly ManualResetEventSlim _wake = new(true);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Thread _thread;
+    private readonly UploadLoop _loop;
+    private SqliteConnection? _connection;
+    private bool _readFailing;
     private long _sent;
     private long _attempts;
     private bool _disposed;
@@ -50,10 +51,12 @@ public sealed class AnalyticsUploader : IDisposable
         _databasePath = databasePath;
         _settings = settings;
         _url = settings.CollectorUrl ?? throw new ArgumentException("the upload settings name no collector URL", nameof(settings));
+        // A user or password written into the URL stays out of every message (they reach the log).
+        _shownUrl = _url.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.SafeUnescaped);
         _problems = problems;
         _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
-        _thread = new Thread(Run) { IsBackground = true, Name = "analytics upload" };
-        _thread.Start();
+        _loop = new UploadLoop("analytics upload", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step, CloseConnection);
+        _loop.Start();
     }
 
     /// <summary>Events acknowledged by the collector and marked sent in this run.</summary>
@@ -66,13 +69,7 @@ public sealed class AnalyticsUploader : IDisposable
     public bool TryTakeProblem(out string problem) => _problems.TryDequeue(out problem!);
 
     /// <summary>Tells the uploader new events were committed, so it looks now instead of at its next poll.</summary>
-    public void Notify()
-    {
-        if (!_disposed)
-        {
-            _wake.Set();
-        }
-    }
+    public void Notify() => _loop.Wake();
 
     /// <summary>Stops uploading; an unanswered batch stays unsent for the next run.</summary>
     public void Dispose()
@@ -83,71 +80,53 @@ public sealed class AnalyticsUploader : IDisposable
         }
 
         _disposed = true;
-        _stop.Cancel();
 
         // A thread still inside a database wait is left to finish on its own, with what it uses; quitting does not wait for it.
-        if (_thread.Join(TimeSpan.FromMilliseconds(250)))
+        if (_loop.Stop(TimeSpan.FromMilliseconds(250)))
         {
             _http.Dispose();
-            _stop.Dispose();
-            _wake.Dispose();
         }
     }
 
-    private void Run()
+    private UploadStep Step()
     {
-        SqliteConnection? connection = null;
-        var failures = 0;
-        var readFailing = false;
+        List<RecordedEvent> batch;
         try
         {
-            while (!_stop.IsCancellationRequested)
-            {
-                List<RecordedEvent> batch;
-                try
-                {
-                    connection ??= OpenIfPresent();
-                    batch = connection is null ? [] : SelectUnsent(connection);
-                    readFailing = false;
-                }
-                catch (Exception e) when (e is SqliteException or InvalidOperationException)
-                {
-                    if (!readFailing)
-                    {
-                        readFailing = true;
-                        _problems.Enqueue($"{_databasePath}: reading unsent analytics events failed ({e.Message}); retried");
-                    }
-
-                    connection?.Dispose();
-                    connection = null;
-                    batch = [];
-                    _stop.Token.WaitHandle.WaitOne(_settings.RetryDelay);
-                    continue;
-                }
-
-                if (batch.Count == 0)
-                {
-                    WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _settings.PollInterval);
-                    _wake.Reset();
-                    continue;
-                }
-
-                if (Post(batch))
-                {
-                    failures = 0;
-                    MarkSent(connection!, batch);
-                    continue;
-                }
-
-                failures++;
-                var delay = TimeSpan.FromTicks(Math.Min(_settings.MaxRetryDelay.Ticks, _settings.RetryDelay.Ticks << Math.Min(failures - 1, 30)));
-                _stop.Token.WaitHandle.WaitOne(delay);
-            }
+            _connection ??= OpenIfPresent();
+            batch = _connection is null ? [] : SelectUnsent(_connection);
+            _readFailing = false;
         }
-        finally
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            connection?.Dispose();
+            if (!_readFailing)
+            {
+                _readFailing = true;
+                _problems.Enqueue($"{_databasePath}: reading unsent analytics events failed ({e.Message}); retried");
+            }
+
+            CloseConnection();
+            return UploadStep.StoreUnavailable;
         }
+
+        if (batch.Count == 0)
+        {
+            return UploadStep.Idle;
+        }
+
+        if (!Post(batch))
+        {
+            return UploadStep.Failed;
+        }
+
+        MarkSent(_connection!, batch);
+        return UploadStep.Sent;
+    }
+
+    private void CloseConnection()
+    {
+        _connection?.Dispose();
+        _connection = null;
     }
 
     private SqliteConnection? OpenIfPresent()
@@ -252,7 +231,7 @@ public sealed class AnalyticsUploader : IDisposable
             using var request = new HttpRequestMessage(HttpMethod.Post, _url) { Content = new ByteArrayContent(Payload(batch)) };
             request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             // Only the headers are awaited; the body is read below, a little of it at most.
-            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, _stop.Token);
+            using var response = _http.Send(request, HttpCompletionOption.ResponseHeadersRead, _loop.Stopping);
             DrainSmallAnswer(response);
             if (response.IsSuccessStatusCode)
             {
@@ -260,14 +239,14 @@ public sealed class AnalyticsUploader : IDisposable
             }
 
             var redirect = (int)response.StatusCode is >= 300 and < 400 ? " (a redirect, not followed: the events were not taken)" : "";
-            _problems.Enqueue($"{_url}: the analytics collector answered {(int)response.StatusCode}{redirect}; {batch.Count} events stay unsent and are retried");
+            _problems.Enqueue($"{_shownUrl}: the analytics collector answered {(int)response.StatusCode}{redirect}; {batch.Count} events stay unsent and are retried");
             return false;
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or InvalidOperationException)
         {
-            if (!_stop.IsCancellationRequested)
+            if (!_loop.IsStopping)
             {
-                _problems.Enqueue($"{_url}: sending {batch.Count} analytics events failed ({e.Message}); they stay unsent and are retried");
+                _problems.Enqueue($"{_shownUrl}: sending {batch.Count} analytics events failed ({e.Message}); they stay unsent and are retried");
             }
 
             return false;
@@ -277,7 +256,7 @@ public sealed class AnalyticsUploader : IDisposable
     /// <summary>Reads at most <see cref="MaxAnswerBytes"/> of the answer's body and drops the rest with the connection.</summary>
     private void DrainSmallAnswer(HttpResponseMessage response)
     {
-        using var body = response.Content.ReadAsStream(_stop.Token);
+        using var body = response.Content.ReadAsStream(_loop.Stopping);
         var buffer = new byte[1024];
         var total = 0;
         while (total < MaxAnswerBytes)

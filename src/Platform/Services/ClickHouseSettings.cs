@@ -1,4 +1,4 @@
-using System.Text.Json;
+using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Orvo.Platform.Content;
 
@@ -69,11 +69,11 @@ public sealed partial record ClickHouseSettings
                 Table = Identifier(path, "$.table", ConfigJson.OptionalString(path, obj, "table", "$.table")) ?? defaults.Table,
                 User = HeaderSafe(path, "$.user", NonEmpty(path, "$.user", ConfigJson.OptionalString(path, obj, "user", "$.user"))) ?? defaults.User,
                 Password = HeaderSafe(path, "$.password", ConfigJson.OptionalString(path, obj, "password", "$.password")) ?? defaults.Password,
-                BatchSize = ReadInt(path, obj, "batchSize", defaults.BatchSize, 1, 100_000),
-                RetryDelay = ReadSeconds(path, obj, "retrySeconds", defaults.RetryDelay),
-                MaxRetryDelay = ReadSeconds(path, obj, "maxRetrySeconds", defaults.MaxRetryDelay),
-                Timeout = ReadSeconds(path, obj, "timeoutSeconds", defaults.Timeout),
-                PollInterval = ReadSeconds(path, obj, "pollSeconds", defaults.PollInterval),
+                BatchSize = ConfigJson.Integer(path, obj, "batchSize", defaults.BatchSize, 1, 100_000),
+                RetryDelay = ConfigJson.Seconds(path, obj, "retrySeconds", defaults.RetryDelay),
+                MaxRetryDelay = ConfigJson.Seconds(path, obj, "maxRetrySeconds", defaults.MaxRetryDelay),
+                Timeout = ConfigJson.Seconds(path, obj, "timeoutSeconds", defaults.Timeout),
+                PollInterval = ConfigJson.Seconds(path, obj, "pollSeconds", defaults.PollInterval),
             }
             : defaults;
         return fromFile.WithEnvironment(environment);
@@ -114,11 +114,11 @@ public sealed partial record ClickHouseSettings
         return TryParseServerUrl(text, out var url, out var problem) ? url : throw new ContentException(file, field, problem);
     }
 
-    private static bool TryParseServerUrl(string text, out Uri url, out string problem)
+    private static bool TryParseServerUrl(string text, [NotNullWhen(true)] out Uri? url, out string problem)
     {
-        if (!Uri.TryCreate(text, UriKind.Absolute, out url!) || (url.Scheme != Uri.UriSchemeHttp && url.Scheme != Uri.UriSchemeHttps))
+        if (!ConfigJson.TryHttpUrl(text, out url))
         {
-            problem = $"expected an absolute http or https URL, got '{Redacted(text)}'";
+            problem = $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'";
             return false;
         }
 
@@ -131,8 +131,6 @@ public sealed partial record ClickHouseSettings
         problem = "";
         return true;
     }
-
-    private static string Redacted(string text) => UserInfoPattern().Replace(text, "://…@");
 
     private static string? Identifier(string file, string field, string? text)
     {
@@ -155,39 +153,6 @@ public sealed partial record ClickHouseSettings
     private static string? NonEmpty(string file, string field, string? text) =>
         text is { Length: 0 } ? throw new ContentException(file, field, "expected a non-empty user name") : text;
 
-    private static int ReadInt(string path, JsonElement root, string name, int fallback, int min, int max)
-    {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
-        {
-            throw new ContentException(path, "$." + name, $"expected an integer from {min} to {max}");
-        }
-
-        return n;
-    }
-
-    private static TimeSpan ReadSeconds(string path, JsonElement root, string name, TimeSpan fallback)
-    {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var s) || !double.IsFinite(s) || s <= 0 || s > 86_400)
-        {
-            throw new ContentException(path, "$." + name, "expected a number of seconds greater than 0 and at most 86400");
-        }
-
-        return TimeSpan.FromSeconds(s);
-    }
-
     [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
     private static partial Regex IdentifierPattern();
-
-    [GeneratedRegex("://[^/@]*@")]
-    private static partial Regex UserInfoPattern();
 }

@@ -17,9 +17,7 @@ public sealed class ClickHouseUploader : IDisposable
     private readonly UnsentEvents _store;
     private readonly ClickHouseHttp _server;
     private readonly ConcurrentQueue<string> _problems;
-    private readonly ManualResetEventSlim _wake = new(true);
-    private readonly CancellationTokenSource _stop = new();
-    private readonly Thread _thread;
+    private readonly UploadLoop _loop;
     private long _sent;
     private long _attempts;
     private long _failures;
@@ -38,8 +36,8 @@ public sealed class ClickHouseUploader : IDisposable
         _server = new ClickHouseHttp(settings);
         _store = new UnsentEvents(databasePath);
         _problems = problems;
-        _thread = new Thread(Run) { IsBackground = true, Name = "analytics upload (ClickHouse)" };
-        _thread.Start();
+        _loop = new UploadLoop("analytics upload (ClickHouse)", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step);
+        _loop.Start();
     }
 
     /// <summary>Events acknowledged by the server and marked sent in this run.</summary>
@@ -55,13 +53,7 @@ public sealed class ClickHouseUploader : IDisposable
     public bool TryTakeProblem(out string problem) => _problems.TryDequeue(out problem!);
 
     /// <summary>Tells the uploader new events were committed, so it looks now instead of at its next poll.</summary>
-    public void Notify()
-    {
-        if (!_disposed)
-        {
-            _wake.Set();
-        }
-    }
+    public void Notify() => _loop.Wake();
 
     /// <summary>Stops uploading, cutting short an insert in flight; an unanswered batch stays unsent for the next run.</summary>
     public void Dispose()
@@ -72,50 +64,38 @@ public sealed class ClickHouseUploader : IDisposable
         }
 
         _disposed = true;
-        _stop.Cancel();
-        _thread.Join(TimeSpan.FromSeconds(10));
+        _loop.Stop(TimeSpan.FromSeconds(10));
         _server.Dispose();
         _store.Dispose();
-        _stop.Dispose();
-        _wake.Dispose();
     }
 
-    private void Run()
+    private UploadStep Step()
     {
-        var failures = 0;
-        while (!_stop.IsCancellationRequested)
+        bool? sent;
+        try
         {
-            bool? sent;
-            try
-            {
-                sent = UploadOldest();
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // Nothing met here may end the game: the events stay in the store and the next try comes after a wait.
-                _problems.Enqueue(_server.Redact($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried"));
-                sent = false;
-            }
-
-            if (sent is null)
-            {
-                WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _settings.PollInterval);
-                _wake.Reset();
-                continue;
-            }
-
-            if (sent.Value)
-            {
-                failures = 0;
-                continue;
-            }
-
-            _tableReady = false;
-            failures++;
-            Interlocked.Increment(ref _failures);
-            var delay = TimeSpan.FromTicks(Math.Min(_settings.MaxRetryDelay.Ticks, _settings.RetryDelay.Ticks << Math.Min(failures - 1, 30)));
-            _stop.Token.WaitHandle.WaitOne(delay);
+            sent = UploadOldest();
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Nothing met here may end the game: the events stay in the store and the next try comes after a wait.
+            _problems.Enqueue(_server.Redact($"{_store.DatabasePath}: uploading analytics events to {_server.Endpoint} failed ({e.GetType().Name}: {e.Message}); they stay unsent and are retried"));
+            sent = false;
+        }
+
+        if (sent is null)
+        {
+            return UploadStep.Idle;
+        }
+
+        if (sent.Value)
+        {
+            return UploadStep.Sent;
+        }
+
+        _tableReady = false;
+        Interlocked.Increment(ref _failures);
+        return UploadStep.Failed;
     }
 
     /// <summary>Sends the oldest unsent batch: true when the server took it, false when not, null when there was none to send.</summary>
@@ -160,7 +140,7 @@ public sealed class ClickHouseUploader : IDisposable
     {
         try
         {
-            var answer = _server.Send(query, data, _stop.Token);
+            var answer = _server.Send(query, data, _loop.Stopping);
             if (answer.Ok)
             {
                 return true;
@@ -171,7 +151,7 @@ public sealed class ClickHouseUploader : IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException or TimeoutException)
         {
-            if (!_stop.IsCancellationRequested)
+            if (!_loop.IsStopping)
             {
                 _problems.Enqueue(_server.Redact($"{_server.Endpoint}: {what} failed ({e.Message}); the events stay unsent and are retried"));
             }

@@ -4,6 +4,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Tests.Analytics;
 
 namespace Orvo.Platform.Tests.Services;
 
@@ -21,22 +22,11 @@ public sealed class AnalyticsLockTests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>A second connection that holds the whole file: nobody else can read or write it until disposed.</summary>
-    private static SqliteConnection HoldExclusively(string path)
-    {
-        var holder = new SqliteConnection($"Data Source={path};Pooling=False");
-        holder.Open();
-        using var command = holder.CreateCommand();
-        command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; CREATE TABLE IF NOT EXISTS other (x); BEGIN EXCLUSIVE; INSERT INTO other VALUES (1);";
-        command.ExecuteNonQuery();
-        return holder;
-    }
-
     [Fact]
     public void ALockedStoreNeitherHoldsUpFramesNorQuitAndGetsEveryEventOnceItIsFree()
     {
         var path = Path.Combine(_dir, "locked.db");
-        var holder = HoldExclusively(path);
+        var holder = LockedDatabase.HoldExclusively(path);
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);
@@ -69,7 +59,7 @@ public sealed class AnalyticsLockTests : IDisposable
     public void QuittingWithTheStoreLockedTakesUnderTwoSeconds()
     {
         var path = Path.Combine(_dir, "quit.db");
-        using var holder = HoldExclusively(path);
+        using var holder = LockedDatabase.HoldExclusively(path);
         var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), analyticsPath: path).Start("S");
         game.Engine.Analytics.CustomEvent("e", null);
         game.Step(5);
@@ -85,7 +75,7 @@ public sealed class AnalyticsLockTests : IDisposable
     public void AFullQueueRefusesNewEventsWithOneWarning()
     {
         var path = Path.Combine(_dir, "full.db");
-        using var holder = HoldExclusively(path);
+        using var holder = LockedDatabase.HoldExclusively(path);
         var log = new Log();
         var sink = new MemoryLogSink();
         log.AddSink(sink);

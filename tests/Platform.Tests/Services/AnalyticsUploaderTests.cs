@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Text.Json;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
+using Orvo.Tests.Analytics;
 
 namespace Orvo.Platform.Tests.Services;
 
@@ -100,12 +101,62 @@ public sealed class AnalyticsUploaderTests : IDisposable
     }
 
     [Fact]
+    public void ABadCollectorUrlIsQuotedWithoutItsPassword()
+    {
+        var file = Path.Combine(_dir, "analytics.json");
+        File.WriteAllText(file, """{"collectorUrl": "ftp://orvo:hunter22@collector.example/e"}""");
+        var e = Assert.Throws<Orvo.Platform.Content.ContentException>(() => AnalyticsUploadSettings.Load(file));
+        Assert.Contains("got 'ftp://…@collector.example/e'", e.Message);
+        Assert.DoesNotContain("hunter22", e.Message);
+    }
+
+    [Fact]
+    public void AUserAndPasswordInTheCollectorUrlStayOutOfTheUploadProblems()
+    {
+        var path = Path.Combine(_dir, "secret.db");
+        Record(path, 1);
+        using var server = new Collector((_, _) => HttpStatusCode.InternalServerError);
+        var withSecret = new UriBuilder(server.Url) { UserName = "orvo", Password = "hunter22" }.Uri;
+        using var uploader = new AnalyticsUploader(path, new AnalyticsUploadSettings { CollectorUrl = withSecret, RetryDelay = TimeSpan.FromMilliseconds(20) });
+        var problem = "";
+        Assert.True(SpinWait.SpinUntil(() => uploader.TryTakeProblem(out problem), TimeSpan.FromSeconds(20)), "the refused batch should be reported");
+        Assert.StartsWith($"{server.Url}: the analytics collector answered 500", problem);
+        Assert.DoesNotContain("hunter22", problem);
+    }
+
+    [Fact]
     public void NoFileOrAnEmptyUrlMeansNoUpload()
     {
         Assert.Null(AnalyticsUploadSettings.Load(Path.Combine(_dir, "missing.json")).CollectorUrl);
         var file = Path.Combine(_dir, "empty.json");
         File.WriteAllText(file, """{"collectorUrl": "", /* local only */ }""");
         Assert.Null(AnalyticsUploadSettings.Load(file).CollectorUrl);
+    }
+
+    [Fact]
+    public void AStoreLockedByAnotherProcessIsReportedAndNothingIsPostedUntilItIsFree()
+    {
+        var path = Path.Combine(_dir, "held.db");
+        Record(path, 3);
+        using var server = new Collector((_, _) => HttpStatusCode.OK);
+        var holder = LockedDatabase.HoldExclusively(path);
+        try
+        {
+            using var uploader = new AnalyticsUploader(path, Settings(server, batchSize: 10));
+            var problem = "";
+            Assert.True(SpinWait.SpinUntil(() => uploader.TryTakeProblem(out problem), TimeSpan.FromSeconds(20)), "the locked store should be reported");
+            Assert.Contains("reading unsent analytics events failed", problem);
+            Assert.Equal(0, uploader.Attempts);
+
+            holder.Dispose();
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, TimeSpan.FromSeconds(20)), $"sent {uploader.SentCount}");
+            Assert.Equal([1L, 2L, 3L], server.Batches.SelectMany(b => b));
+            Assert.False(uploader.TryTakeProblem(out var again), again);
+        }
+        finally
+        {
+            holder.Dispose();
+        }
     }
 
     private static void Record(string path, int count)

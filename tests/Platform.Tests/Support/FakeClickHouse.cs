@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Orvo.Tests.Http;
 
 namespace Orvo.Platform.Tests.Support;
 
@@ -13,25 +13,15 @@ namespace Orvo.Platform.Tests.Support;
 /// </summary>
 internal sealed class FakeClickHouse : IDisposable
 {
-    private readonly HttpListener _listener = new();
-    private readonly Thread _thread;
+    private readonly LoopbackListener _server;
     private readonly ConcurrentQueue<Row> _rows = new();
     private readonly ConcurrentQueue<string> _urls = new();
     private readonly ConcurrentQueue<string?> _keys = new();
     private readonly ManualResetEventSlim _released = new(false);
-    private readonly List<Thread> _handlers = [];
     private int _inserts;
     private volatile bool _tableExists;
 
-    public FakeClickHouse(int? port = null)
-    {
-        Port = port ?? FreePort();
-        Url = new Uri($"http://127.0.0.1:{Port}/");
-        _listener.Prefixes.Add(Url.ToString());
-        _listener.Start();
-        _thread = new Thread(Serve) { IsBackground = true, Name = "fake ClickHouse" };
-        _thread.Start();
-    }
+    public FakeClickHouse(int? port = null) => _server = new LoopbackListener("fake ClickHouse", Handle, TimeSpan.FromSeconds(5), port);
 
     /// <summary>What an insert gets: applied or not, and how it is answered.</summary>
     internal enum Reply
@@ -47,9 +37,9 @@ internal sealed class FakeClickHouse : IDisposable
         Hold,
     }
 
-    public int Port { get; }
+    public int Port => _server.Port;
 
-    public Uri Url { get; }
+    public Uri Url => _server.Url;
 
     /// <summary>Picks the reply to the n-th insert (from 1).</summary>
     public Func<int, Reply> Answer { get; set; } = _ => Reply.Ok;
@@ -70,12 +60,7 @@ internal sealed class FakeClickHouse : IDisposable
     /// <summary>(run id, seq) pairs held, each once.</summary>
     public HashSet<(string RunId, long Seq)> DistinctKeys => [.. _rows.Select(r => (r.RunId, r.Seq))];
 
-    public static int FreePort()
-    {
-        using var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        return ((IPEndPoint)probe.LocalEndpoint).Port;
-    }
+    public static int FreePort() => LoopbackListener.FreePort();
 
     /// <summary>Forgets the table, as a wiped server would.</summary>
     public void DropTable() => _tableExists = false;
@@ -85,41 +70,7 @@ internal sealed class FakeClickHouse : IDisposable
     public void Dispose()
     {
         _released.Set();
-        _listener.Stop();
-        _listener.Close();
-        _thread.Join(TimeSpan.FromSeconds(5));
-        lock (_handlers)
-        {
-            foreach (var handler in _handlers)
-            {
-                handler.Join(TimeSpan.FromSeconds(5));
-            }
-        }
-    }
-
-    private void Serve()
-    {
-        while (true)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = _listener.GetContext();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            // Each request on its own thread, so a held or slow answer does not stop the next request.
-            var handler = new Thread(() => Handle(context)) { IsBackground = true };
-            lock (_handlers)
-            {
-                _handlers.Add(handler);
-            }
-
-            handler.Start();
-        }
+        _server.Dispose();
     }
 
     private void Handle(HttpListenerContext context)

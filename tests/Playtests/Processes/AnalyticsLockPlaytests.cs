@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Orvo.Platform.Services;
 using Orvo.Playtests.Support;
+using Orvo.Tests.Analytics;
 
 namespace Orvo.Playtests.Processes;
 
@@ -21,17 +22,6 @@ public sealed class AnalyticsLockPlaytests : IDisposable
         Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>A connection that holds the whole file: nobody else reads or writes it until it is disposed.</summary>
-    internal static SqliteConnection HoldExclusively(string path)
-    {
-        var holder = new SqliteConnection($"Data Source={path};Pooling=False");
-        holder.Open();
-        using var command = holder.CreateCommand();
-        command.CommandText = "PRAGMA locking_mode = EXCLUSIVE; CREATE TABLE IF NOT EXISTS other (x); BEGIN EXCLUSIVE; INSERT INTO other VALUES (1);";
-        command.ExecuteNonQuery();
-        return holder;
-    }
-
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -39,7 +29,7 @@ public sealed class AnalyticsLockPlaytests : IDisposable
     {
         var script = QuitSignalPlaytests.RecordStageOneClear(_dir);
         var db = Path.Combine(_dir, $"events-{releaseBeforeQuit}.db");
-        var holder = HoldExclusively(db);
+        var holder = LockedDatabase.HoldExclusively(db);
         try
         {
             var clock = Stopwatch.StartNew();

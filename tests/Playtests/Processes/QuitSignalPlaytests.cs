@@ -4,6 +4,7 @@ using System.Text.Json;
 using Orvo.Platform.Input;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
+using Orvo.Tests.Analytics;
 using Xunit.Abstractions;
 
 namespace Orvo.Playtests.Processes;
@@ -108,7 +109,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         // The analytics store held locked by another process keeps the first quit waiting for its drain.
         var db = Path.Combine(_dir, "stuck.db");
         var prefs = Path.Combine(_dir, "stuck.json");
-        using var holder = AnalyticsLockPlaytests.HoldExclusively(db);
+        using var holder = LockedDatabase.HoldExclusively(db);
         using var game = GameProcess.Start("--headless", "--realtime", "--prefs", prefs, "--analytics", db, "--log", "-");
         Assert.True(game.WaitForLine(l => l.StartsWith("Loaded scene Stage1", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game should reach stage 1");
         game.Signal(15);

@@ -1,5 +1,5 @@
 using System.Net;
-using System.Net.Sockets;
+using Orvo.Tests.Http;
 
 namespace Orvo.Tests.ClickHouse;
 
@@ -11,29 +11,17 @@ namespace Orvo.Tests.ClickHouse;
 /// </summary>
 internal sealed class UploadRelay : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly LoopbackListener _server;
     private readonly HttpClient _http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(60) };
     private readonly Uri _target;
-    private readonly Thread _thread;
-    private readonly List<Thread> _handlers = [];
     private readonly ManualResetEventSlim _released = new(false);
     private int _inserts;
+    private int _faulted;
 
     public UploadRelay(Uri target)
     {
         _target = target;
-        int port;
-        using (var probe = new TcpListener(IPAddress.Loopback, 0))
-        {
-            probe.Start();
-            port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        }
-
-        Url = new Uri($"http://127.0.0.1:{port}/");
-        _listener.Prefixes.Add(Url.ToString());
-        _listener.Start();
-        _thread = new Thread(Serve) { IsBackground = true, Name = "upload relay" };
-        _thread.Start();
+        _server = new LoopbackListener("upload relay", Handle, TimeSpan.FromSeconds(10));
     }
 
     internal enum Fault
@@ -44,7 +32,7 @@ internal sealed class UploadRelay : IDisposable
         HoldAnswer,
     }
 
-    public Uri Url { get; }
+    public Uri Url => _server.Url;
 
     /// <summary>The fault for the n-th insert (from 1).</summary>
     public Func<int, Fault> Faults { get; set; } = _ => Fault.None;
@@ -56,48 +44,14 @@ internal sealed class UploadRelay : IDisposable
 
     public int Inserts => Volatile.Read(ref _inserts);
 
-    public int Faulted { get; private set; }
+    public int Faulted => Volatile.Read(ref _faulted);
 
     public void Dispose()
     {
         _released.Set();
-        _listener.Stop();
-        _listener.Close();
-        _thread.Join(TimeSpan.FromSeconds(5));
-        lock (_handlers)
-        {
-            foreach (var handler in _handlers)
-            {
-                handler.Join(TimeSpan.FromSeconds(10));
-            }
-        }
-
+        _server.Dispose();
         _http.Dispose();
         Holding.Dispose();
-    }
-
-    private void Serve()
-    {
-        while (true)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = _listener.GetContext();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-
-            var handler = new Thread(() => Handle(context)) { IsBackground = true };
-            lock (_handlers)
-            {
-                _handlers.Add(handler);
-            }
-
-            handler.Start();
-        }
     }
 
     private void Handle(HttpListenerContext context)
@@ -108,10 +62,7 @@ internal sealed class UploadRelay : IDisposable
             var fault = isInsert ? Faults(Interlocked.Increment(ref _inserts)) : Fault.None;
             if (fault != Fault.None)
             {
-                lock (_handlers)
-                {
-                    Faulted++;
-                }
+                Interlocked.Increment(ref _faulted);
             }
 
             if (fault == Fault.Answer500)
