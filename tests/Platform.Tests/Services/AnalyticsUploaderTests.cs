@@ -5,6 +5,7 @@ using System.Text.Json;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;
+using Orvo.Tests.Http;
 
 namespace Orvo.Platform.Tests.Services;
 
@@ -186,7 +187,7 @@ public sealed class AnalyticsUploaderTests : IDisposable
     /// <summary>A loopback collector: records each POSTed batch's ids and answers with the status the test picks.</summary>
     private sealed class Collector : IDisposable
     {
-        private readonly HttpListener _listener = new();
+        private readonly HttpListener _listener;
         private readonly Func<int, long[], HttpStatusCode> _answer;
         private readonly ConcurrentQueue<long[]> _batches = new();
         private readonly ConcurrentQueue<string> _bodies = new();
@@ -196,10 +197,8 @@ public sealed class AnalyticsUploaderTests : IDisposable
         public Collector(Func<int, long[], HttpStatusCode> answer)
         {
             _answer = answer;
-            var port = FreePort();
+            (_listener, var port) = LoopbackListener.ListenOnFreePort();
             Url = new Uri($"http://127.0.0.1:{port}/events");
-            _listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-            _listener.Start();
             _thread = new Thread(Serve) { IsBackground = true };
             _thread.Start();
         }

@@ -9,7 +9,7 @@ namespace Orvo.Tests.Http;
 /// </summary>
 internal sealed class LoopbackListener : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Action<HttpListenerContext> _handle;
     private readonly TimeSpan _handlerWait;
     private readonly Thread _thread;
@@ -23,10 +23,8 @@ internal sealed class LoopbackListener : IDisposable
     {
         _handle = handle;
         _handlerWait = handlerWait;
-        Port = port ?? FreePort();
+        (_listener, Port) = port is { } fixedPort ? (Listen(fixedPort), fixedPort) : ListenOnFreePort();
         Url = new Uri($"http://127.0.0.1:{Port}/");
-        _listener.Prefixes.Add(Url.ToString());
-        _listener.Start();
         _thread = new Thread(Serve) { IsBackground = true, Name = name };
         _thread.Start();
     }
@@ -34,6 +32,41 @@ internal sealed class LoopbackListener : IDisposable
     public int Port { get; }
 
     public Uri Url { get; }
+
+    /// <summary>
+    /// A started listener on a loopback port that was free: a port found free can be taken by another process before
+    /// it is bound (test runs share the machine), so a bind that finds it taken tries another.
+    /// </summary>
+    public static (HttpListener Listener, int Port) ListenOnFreePort()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            try
+            {
+                return (Listen(port), port);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+            }
+        }
+    }
+
+    private static HttpListener Listen(int port)
+    {
+        var listener = new HttpListener();
+        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+        try
+        {
+            listener.Start();
+            return listener;
+        }
+        catch
+        {
+            listener.Close();
+            throw;
+        }
+    }
 
     /// <summary>A loopback port nobody listens on at the moment of asking.</summary>
     public static int FreePort()
