@@ -17,6 +17,12 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         Place(objectOffset, objectRotation, innerRadius);
     }
 
+    private ColliderShape(Collider collider, RigidBodyShape inner)
+        : base(inner, JVector.Zero, JMatrix.Identity) => Collider = collider;
+
+    /// <summary>A shape made ahead and not measured yet: it must be <see cref="Place"/>d before it goes into the world.</summary>
+    public static ColliderShape Unplaced(Collider collider, RigidBodyShape inner) => new(collider, inner);
+
     public Collider Collider { get; }
 
     /// <summary>

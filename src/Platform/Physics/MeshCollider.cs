@@ -64,7 +64,8 @@ public sealed class MeshCollider : Collider
         var hull = HullOf(mesh, Vector3.One);
         if (SpareShapes.Count == 0)
         {
-            SpareShapes.Add(new ColliderShape(this, hull, Vector3.Zero, Quaternion.Identity));
+            // Measured when it is placed in the world, on the geometry it has then.
+            SpareShapes.Add(ColliderShape.Unplaced(this, hull));
         }
 
         // Room for the shape when it goes in, so that costs nothing either.
