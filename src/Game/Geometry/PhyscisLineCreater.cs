@@ -17,8 +17,13 @@ public sealed class PhyscisLineCreater : Component
     private const float RayLength = 500f;
     private const float SpawnDistance = 0.1f;
 
-    /// <summary>Segments prepared at load: the longest stroke a 15 s play time allows, one segment a frame at 60 frames a second.</summary>
-    internal const int PreparedSegments = 900;
+    /// <summary>
+    /// Segments prepared at load. A stroke cannot be drawn over the line already there (a sample on the line hits the
+    /// line, not the drawing area), so its longest line about covers the area: a 1.3 m by 1.0 m board holds some 93
+    /// segments of 0.1 m by 0.14 m side by side, and steps that pass over earlier segments take a few more. Each
+    /// prepared segment holds about 1.7 KB for as long as the stage is loaded.
+    /// </summary>
+    internal const int PreparedSegments = 128;
 
     [Inject]
     private readonly IDraw _draw = null!;

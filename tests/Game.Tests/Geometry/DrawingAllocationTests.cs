@@ -9,8 +9,8 @@ namespace Orvo.Game.Tests.Geometry;
 
 /// <summary>
 /// Drawing on a running stage, through the real input path and physics, measured on the frame thread: once the
-/// first strokes have warmed the code, a long stroke that adds a segment every frame, its release and the next
-/// strokes allocate nothing.
+/// first strokes have warmed the code, long strokes (12 m, a segment every frame, within the segments prepared at
+/// load) with a ball rolling, their release and the frames between allocate nothing.
 /// </summary>
 [Collection("Statics")]
 public sealed class DrawingAllocationTests : IDisposable
@@ -69,15 +69,15 @@ public sealed class DrawingAllocationTests : IDisposable
         // every list has grown to what such a stroke needs.
         for (var i = 0; i < 2; i++)
         {
-            Stroke(frames: 200);
+            Stroke(frames: 120);
             _creater.ClearLines();
             Frame();
         }
 
         _allocated.Clear();
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < 4; i++)
         {
-            Stroke(frames: 200);
+            Stroke(frames: 120);
             _creater.ClearLines();
             Frame();
         }
