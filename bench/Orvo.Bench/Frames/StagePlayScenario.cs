@@ -134,7 +134,7 @@ public sealed class StagePlayScenario(string stage) : FrameScenario
         }
         else if (phase == Cycle - 1)
         {
-            drawing.LineObject?.Destroy();
+            drawing.ClearLines();
         }
     }
 

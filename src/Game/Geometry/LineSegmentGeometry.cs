@@ -21,23 +21,28 @@ internal static class LineSegmentGeometry
     /// <summary>Corners 0-3 at <paramref name="from"/>, 4-7 at <paramref name="to"/>; even corners on the left-hand side, 0, 1, 4, 5 near (−z).</summary>
     public static Vector3[] Corners(Vector3 from, Vector3 to, Vector3 lastDirection, float width, float height)
     {
+        var corners = new Vector3[8];
+        WriteCorners(corners, from, to, lastDirection, width, height);
+        return corners;
+    }
+
+    /// <summary>The same corners as <see cref="Corners"/>, written into the first 8 places of <paramref name="corners"/>.</summary>
+    public static void WriteCorners(Span<Vector3> corners, Vector3 from, Vector3 to, Vector3 lastDirection, float width, float height)
+    {
         var d = to - from;
         var dPrev = VectorRules.Approximately(lastDirection, Vector3.Zero) ? d : lastDirection;
         var perpFrom = VectorRules.Normalize(LeftOf(dPrev)) * height;
         var perpTo = VectorRules.Normalize(LeftOf(d)) * height;
         var near = new Vector3(0f, 0f, -width);
         var far = new Vector3(0f, 0f, width);
-        return
-        [
-            from + perpFrom + near,
-            from - perpFrom + near,
-            from + perpFrom + far,
-            from - perpFrom + far,
-            to + perpTo + near,
-            to - perpTo + near,
-            to + perpTo + far,
-            to - perpTo + far,
-        ];
+        corners[0] = from + perpFrom + near;
+        corners[1] = from - perpFrom + near;
+        corners[2] = from + perpFrom + far;
+        corners[3] = from - perpFrom + far;
+        corners[4] = to + perpTo + near;
+        corners[5] = to - perpTo + near;
+        corners[6] = to + perpTo + far;
+        corners[7] = to - perpTo + far;
     }
 
     public static int[] Triangles() => [.. s_triangles];

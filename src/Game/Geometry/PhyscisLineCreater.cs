@@ -17,6 +17,14 @@ public sealed class PhyscisLineCreater : Component
     private const float RayLength = 500f;
     private const float SpawnDistance = 0.1f;
 
+    /// <summary>
+    /// Segments prepared at load. A stroke cannot be drawn over the line already there (a sample on the line hits the
+    /// line, not the drawing area), so its longest line about covers the area: a 1.3 m by 1.0 m board holds some 93
+    /// segments of 0.1 m by 0.14 m side by side, and steps that pass over earlier segments take a few more. Each
+    /// prepared segment holds about 1.7 KB for as long as the stage is loaded.
+    /// </summary>
+    internal const int PreparedSegments = 128;
+
     [Inject]
     private readonly IDraw _draw = null!;
 
@@ -32,8 +40,11 @@ public sealed class PhyscisLineCreater : Component
     [Configured]
     private string _drawAreaTagName = "";
 
-    private readonly List<Vector2> _collisionPointsPathOutWard = [];
-    private readonly List<Vector2> _collisionPointsPathReturn = [];
+    private readonly List<Vector2> _collisionPointsPathOutWard = new(PreparedSegments + 1);
+    private readonly List<Vector2> _collisionPointsPathReturn = new(PreparedSegments + 1);
+    private readonly List<SceneObject> _lines = [];
+    private readonly List<SceneObject> _idleLines = [];
+    private LineSegmentPool? _segments;
     private readonly float width = 0.25f;
     private readonly float height = 0.07f;
     private Vector3 _lastSpawnPosition;
@@ -99,10 +110,8 @@ public sealed class PhyscisLineCreater : Component
             _collisionPointsPathOutWard.Clear();
             _collisionPointsPathReturn.Clear();
             _writing = true;
-            _lineObject = Owner.Scene.CreateObject("Line");
-            _lineObject.Tag = LineTag;
-            _lineObject.Layer = LineLayer;
-            _lineObject.AddComponent<RigidBody>().IsKinematic = true;
+            _lineObject = NewLine();
+            _lines.Add(_lineObject);
             _lastSpawnPosition = p;
             _pointCount = 1;
         }
@@ -143,19 +152,8 @@ public sealed class PhyscisLineCreater : Component
 
     internal void GenerateMesh(Vector3 from, Vector3 to, Vector3 lastDirection)
     {
-        var segment = Owner.Scene.CreateObject("Mesh");
-        var corners = GetVertices(from, to, lastDirection);
-        var mesh = new Mesh { Name = "Mesh", Vertices = corners, Triangles = GetCubeTriangles(), Normals = GetNormals() };
-        mesh.RecalculateBounds();
-        segment.Transform.SetParent(_lineObject!.Transform, keepWorld: true);
-        segment.AddComponent<MeshRenderer>().SharedMaterial = _lineMaterial;
-        segment.AddComponent<MeshFilter>().SharedMesh = mesh;
-        var collider = segment.AddComponent<MeshCollider>();
-        collider.SharedMesh = mesh;
-        collider.Convex = true;
-        collider.Material = _physcisMaterial;
-        segment.Tag = LineTag;
-        segment.Layer = LineLayer;
+        _segments ??= new LineSegmentPool(Transform, 0, LineTag, LineLayer, width, height);
+        var corners = _segments.Take(_lineObject!.Transform, from, to, lastDirection, _lineMaterial, _physcisMaterial, Engine.Log);
 
         if (VectorRules.Approximately(lastDirection, Vector3.Zero))
         {
@@ -167,6 +165,72 @@ public sealed class PhyscisLineCreater : Component
         _collisionPointsPathReturn.Add(new Vector2(corners[5].X, corners[5].Y));
     }
 
+    /// <summary>
+    /// Takes every line drawn so far out of the scene, keeping their segments for the next strokes; a line in
+    /// progress ends without the draw-finished signal. The game never calls it (drawn lines stay until the stage
+    /// unloads); benchmarks and tests that draw again and again do.
+    /// </summary>
+    public void ClearLines()
+    {
+        foreach (var line in _lines)
+        {
+            if (!line.IsDestroyed && line.GetComponent<RigidBody>() is { } body)
+            {
+                // The emptied line waits, held still, for the next stroke: its solver body is kept, not made again.
+                _segments?.Return(line);
+                body.IsKinematic = true;
+                body.Velocity = Vector3.Zero;
+                body.AngularVelocity = Vector3.Zero;
+                _idleLines.Add(line);
+            }
+        }
+
+        _lines.Clear();
+        _lineObject = null;
+        _lastDirection = Vector3.Zero;
+        _pointCount = 0;
+        _writing = false;
+        _collisionPointsPathOutWard.Clear();
+        _collisionPointsPathReturn.Clear();
+    }
+
+    /// <summary>A line object at the world origin, unrotated, with a kinematic body as a new one has: an emptied one if there is one.</summary>
+    private SceneObject NewLine()
+    {
+        while (_idleLines.Count > 0)
+        {
+            var idle = _idleLines[^1];
+            _idleLines.RemoveAt(_idleLines.Count - 1);
+            if (idle.IsDestroyed || idle.GetComponent<RigidBody>() is not { } body)
+            {
+                continue;
+            }
+
+            // Moved while kinematic and still without segments, it is carried to the origin by the next step and
+            // pushes nothing on the way.
+            idle.Transform.SetPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            body.IsKinematic = true;
+            body.UseGravity = true;
+            body.Mass = 1f;
+            body.Drag = 0f;
+            body.AngularDrag = 0.05f;
+            body.Constraints = RigidBodyConstraints.None;
+            body.CollisionDetection = CollisionDetectionMode.Discrete;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return idle;
+        }
+
+        var line = Owner.Scene.CreateObject("Line");
+        line.Tag = LineTag;
+        line.Layer = LineLayer;
+        line.AddComponent<RigidBody>().IsKinematic = true;
+        return line;
+    }
+
+    /// <summary>Idle prepared segments, for tests.</summary>
+    internal int FreeSegments => _segments?.FreeCount ?? 0;
+
     internal Vector3[] GetVertices(Vector3 from, Vector3 to, Vector3 lastDirection) => LineSegmentGeometry.Corners(from, to, lastDirection, width, height);
 
     internal static int[] GetCubeTriangles() => LineSegmentGeometry.Triangles();
@@ -176,6 +240,7 @@ public sealed class PhyscisLineCreater : Component
     protected override void OnCreate()
     {
         Engine.Clock.TargetFrameRate = 60;
+        _segments = new LineSegmentPool(Transform, PreparedSegments, LineTag, LineLayer, width, height);
         _camera = Camera.FindMain(Engine);
         if (_camera is null)
         {

@@ -59,6 +59,12 @@ public abstract class Collider : Component
 
     internal List<Jitter2.Collision.Shapes.RigidBodyShape> Shapes { get; } = [];
 
+    /// <summary>Shapes taken off the world that the next build may place again instead of making new ones.</summary>
+    internal List<ColliderShape> SpareShapes { get; } = [];
+
+    /// <summary>True when the collider builds its parts on the same inner shapes each time, so its shapes are worth keeping.</summary>
+    internal virtual bool ReusesShapes => false;
+
     internal int SyncedVersion { get; set; } = -1;
 
     internal Vector3 SyncedScale { get; set; }

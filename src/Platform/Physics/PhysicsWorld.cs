@@ -211,6 +211,7 @@ public sealed partial class PhysicsWorld
         foreach (var shape in body.Shapes)
         {
             var collider = shape.Collider;
+            KeepSpares(collider);
             collider.Shapes.Clear();
             collider.Body = null;
             collider.Solver = null;
@@ -514,11 +515,54 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, Quaternion.Normalize(rotation * part.Rotation), part.InnerRadius));
+            var partRotation = Quaternion.Normalize(rotation * part.Rotation);
+            if (TakeSpare(collider, part.Shape) is { } spare)
+            {
+                spare.Place(offset, partRotation, part.InnerRadius);
+                collider.Shapes.Add(spare);
+            }
+            else
+            {
+                collider.Shapes.Add(new ColliderShape(collider, part.Shape, offset, partRotation, part.InnerRadius));
+            }
         }
 
         _parts.Clear();
+        collider.SpareShapes.Clear();
+    }
 
+    /// <summary>A shape kept from an earlier build around the same inner shape, taken out of the spares.</summary>
+    private static ColliderShape? TakeSpare(Collider collider, RigidBodyShape inner)
+    {
+        var spares = collider.SpareShapes;
+        for (var i = 0; i < spares.Count; i++)
+        {
+            if (ReferenceEquals(spares[i].OriginalShape, inner))
+            {
+                var spare = spares[i];
+                spares.RemoveAt(i);
+                return spare;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Keeps the convex shapes of a collider that builds on the same inner shapes, for its next build.</summary>
+    private static void KeepSpares(Collider collider)
+    {
+        if (!collider.ReusesShapes)
+        {
+            return;
+        }
+
+        foreach (var shape in collider.Shapes)
+        {
+            if (shape is ColliderShape colliderShape && !collider.SpareShapes.Contains(colliderShape))
+            {
+                collider.SpareShapes.Add(colliderShape);
+            }
+        }
     }
 
     /// <summary>Metres from the origin a collider may reach; the solver's tree cannot hold boxes far beyond.</summary>
@@ -571,6 +615,7 @@ public sealed partial class PhysicsWorld
             World.Remove(solver);
         }
 
+        KeepSpares(collider);
         collider.Shapes.Clear();
         collider.Solver = null;
         collider.Body = null;

@@ -11,6 +11,11 @@ public sealed class Lifecycle
 {
     private readonly Engine _engine;
     private readonly List<Component> _all = [];
+
+    // The components whose type has the step, in creation order: idle pieces (a pool's switched-off objects) cost
+    // the frame loop nothing.
+    private readonly List<Component> _updating = [];
+    private readonly List<Component> _lateUpdating = [];
     private readonly List<Component> _pendingStart = [];
     private readonly List<Routine> _routines = [];
     private readonly List<SceneObject> _destroyObjects = [];
@@ -24,7 +29,19 @@ public sealed class Lifecycle
 
     public int RoutineCount => _routines.Count;
 
-    internal void Register(Component component) => _all.Add(component);
+    internal void Register(Component component)
+    {
+        _all.Add(component);
+        if (component.TypeInfo.HasUpdate)
+        {
+            _updating.Add(component);
+        }
+
+        if (component.TypeInfo.HasLateUpdate)
+        {
+            _lateUpdating.Add(component);
+        }
+    }
 
     internal void OnBecameLive(Component component)
     {
@@ -90,11 +107,11 @@ public sealed class Lifecycle
 
     internal void RunUpdates()
     {
-        var count = _all.Count;
+        var count = _updating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _all[i];
-            if (c.TypeInfo.HasUpdate && c.IsLive && c.IsStarted)
+            var c = _updating[i];
+            if (c.IsLive && c.IsStarted)
             {
                 try
                 {
@@ -110,11 +127,11 @@ public sealed class Lifecycle
 
     internal void RunLateUpdates()
     {
-        var count = _all.Count;
+        var count = _lateUpdating.Count;
         for (var i = 0; i < count; i++)
         {
-            var c = _all[i];
-            if (c.TypeInfo.HasLateUpdate && c.IsLive && c.IsStarted)
+            var c = _lateUpdating[i];
+            if (c.IsLive && c.IsStarted)
             {
                 try
                 {
@@ -192,6 +209,8 @@ public sealed class Lifecycle
         if (_needsCompaction)
         {
             _all.RemoveAll(static c => c.IsDestroyed);
+            _updating.RemoveAll(static c => c.IsDestroyed);
+            _lateUpdating.RemoveAll(static c => c.IsDestroyed);
             _needsCompaction = false;
         }
     }

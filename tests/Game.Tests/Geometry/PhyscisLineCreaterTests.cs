@@ -189,6 +189,74 @@ public sealed class PhyscisLineCreaterTests : IDisposable
         Assert.True(ballBody.Velocity.Length() > 0f || ball.Transform.Position.Y < 0f);
     }
 
+    [Fact]
+    public void AfterClearingTheNextStrokeStartsAsANewLineAtTheOrigin()
+    {
+        _game.Press(Screen(-4, 1));
+        _game.DragTo(Screen(-4, 1), Screen(-3, 1), 5);
+        _game.Release();
+        var ball = _game.ActiveScene.CreateObject("Ball");
+        ball.Transform.Position = new Vector3(-3.5f, 1.5f, -0.125f);
+        ball.AddComponent<SphereCollider>().Radius = 0.1f;
+        ball.AddComponent<RigidBody>();
+        _game.Step(60);
+        var first = _creater.LineObject!;
+        Assert.NotEqual(Vector3.Zero, first.Transform.Position);
+        var freeBefore = _creater.FreeSegments;
+
+        _creater.ClearLines();
+        Assert.Null(_creater.LineObject);
+        Assert.Empty(first.Transform.Children);
+        Assert.Equal(freeBefore + 5, _creater.FreeSegments);
+        Assert.Empty(_creater.LineObject?.GetComponentsInChildren<Collider>() ?? []);
+
+        // The next stroke, below where the first one fell: held still at the origin, with the first stroke's geometry rules.
+        _game.Press(Screen(-4, -2));
+        _game.DragTo(Screen(-4, -2), Screen(-3.6f, -2), 2);
+        var line = _creater.LineObject!;
+        Assert.Equal(("Line", "Enemy", 11), (line.Name, line.Tag, line.Layer));
+        Assert.True(Body.IsKinematic);
+        Assert.True(Body.UseGravity);
+        Assert.Equal(RigidBodyConstraints.None, Body.Constraints);
+        Assert.Equal(CollisionDetectionMode.Discrete, Body.CollisionDetection);
+        Assert.Equal(3, _creater.PointCount);
+        Assert.Equal(2, line.Transform.Children.Count);
+        _game.Step(30);
+        Assert.Equal(Vector3.Zero, line.Transform.Position);
+        Assert.Equal(Quaternion.Identity, line.Transform.Rotation);
+        var corners = line.Transform.Children[0].Owner.GetComponent<MeshFilter>()!.SharedMesh!.Vertices;
+        Assert.True(Vector3.Distance(new Vector3(-4f, -1.93f, -0.375f), corners[0]) < 1e-3f, $"corner 0 at {corners[0]}");
+        Assert.True(Vector3.Distance(new Vector3(-3.8f, -2.07f, 0.125f), corners[7]) < 1e-3f, $"corner 7 at {corners[7]}");
+        Assert.All(line.Transform.Children, c => Assert.Equal(Vector3.Zero, c.Position));
+        Assert.True(_game.Engine.Physics.Raycast(new Ray(new Vector3(-3.9f, -1f, -0.125f), -Vector3.UnitY), 5f, out var hit));
+        Assert.Same(line, hit.Collider.AttachedRigidBody!.Owner);
+
+        _game.Release();
+        Assert.Equal(2, _finished);
+        Assert.Equal(3 / 25f, Body.Mass, 5);
+        Assert.Equal(CollisionDetectionMode.ContinuousSpeculative, Body.CollisionDetection);
+    }
+
+    [Fact]
+    public void AStrokeLongerThanThePreparedSegmentsIsNeverCutShort()
+    {
+        var extra = 5;
+        for (var i = 0; i <= PhyscisLineCreater.PreparedSegments + extra; i++)
+        {
+            // Rows 0.2 apart, back and forth, never over the line already drawn (a sample on it hits the line, not the board).
+            var row = i / 22;
+            var along = i % 22;
+            _creater.DrawingLine(Screen(-4.6f + (0.2f * (row % 2 == 0 ? along : 21 - along)), -4.8f + (0.2f * row)).ToVector3());
+        }
+
+        Assert.Equal(PhyscisLineCreater.PreparedSegments + extra + 1, _creater.PointCount);
+        Assert.Equal(PhyscisLineCreater.PreparedSegments + extra, _creater.LineObject!.Transform.Children.Count);
+        Assert.Equal(0, _creater.FreeSegments);
+        Assert.Single(_game.Log.Messages(Orvo.Platform.Diagnostics.LogLevel.Info), m => m.Contains("prepared line segments", StringComparison.Ordinal));
+        _game.Step();
+        Assert.Equal(PhyscisLineCreater.PreparedSegments + extra, _creater.LineObject.GetComponentsInChildren<MeshCollider>().Count(c => c.AttachedRigidBody is not null));
+    }
+
     private sealed class Installer : IInstaller
     {
         public void InstallBindings(Binder binder)
