@@ -66,7 +66,7 @@ public sealed class RagdollBareScenario(RagdollLayerScenario source) : FrameScen
             var socket = _bare.CreateConstraint<BallSocket>(a, b);
             socket.Initialize(joint.Anchor);
             var cone = _bare.CreateConstraint<ConeLimit>(a, b);
-            cone.Initialize(joint.Axis, AngularLimit.FromDegree(0, joint.A));
+            cone.Initialize(joint.ConeCentre, joint.Axis, AngularLimit.FromDegree(0, joint.A));
             var twist = _bare.CreateConstraint<TwistAngle>(a, b);
             twist.Initialize(joint.Axis, joint.Axis, AngularLimit.FromDegree(-joint.B, joint.B));
             socket.IsEnabled = cone.IsEnabled = twist.IsEnabled = false;

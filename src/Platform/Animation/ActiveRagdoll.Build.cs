@@ -76,7 +76,10 @@ public sealed partial class ActiveRagdoll
             var hand = HumanBodyBones.LeftHand + side;
             var armDir = SafeNormalize(b[lowerArm] - b[upperArm], right);
             var upperArmPart = AddPart(skeleton, upperArm, b[upperArm], b[lowerArm], 0.045f, 0.028f);
-            AddJoint(top, upperArmPart, b[upperArm], armDir, JointKind.Ball, 110f, 70f);
+
+            // The shoulder's cone and twist are the full-body solver's, so a limp arm keeps to the poses a dragged one takes.
+            var armFront = -SafeNormalize(IkMath.Perpendicular(skeleton.GetBendDirection(AvatarIKGoal.LeftHand + side), armDir), -forward);
+            AddJoint(top, upperArmPart, b[upperArm], armDir, JointKind.Ball, HumanJointLimits.MaxArmSwing, HumanJointLimits.MaxArmTwist, HumanJointLimits.ArmConeCentre(armDir, armFront, up));
             var forearmDir = SafeNormalize(b[hand] - b[lowerArm], armDir);
             var lowerArmPart = AddPart(skeleton, lowerArm, b[lowerArm], b[hand] + forearmDir * 0.08f, 0.04f, 0.024f);
             AddJoint(upperArmPart, lowerArmPart, b[lowerArm], HingeAxis(skeleton.GetBendDirection(AvatarIKGoal.LeftHand + side), forearmDir), JointKind.Hinge, 0f, 150f);
@@ -139,22 +142,22 @@ public sealed partial class ActiveRagdoll
         return _parts.Count - 1;
     }
 
-    private void AddJoint(int parent, int child, Vector3 anchor, Vector3 axis, JointKind kind, float a, float b)
+    private void AddJoint(int parent, int child, Vector3 anchor, Vector3 axis, JointKind kind, float a, float b, Vector3? coneCentre = null)
     {
         var bodyA = _parts[parent].Body;
         var bodyB = _parts[child].Body;
         PhysicsJoint joint = kind == JointKind.Hinge
             ? Engine.Physics.CreateHingeJoint(bodyA, bodyB, anchor, axis, a, b)
-            : Engine.Physics.CreateBallSocketJoint(bodyA, bodyB, anchor, axis, a, b);
+            : Engine.Physics.CreateBallSocketJoint(bodyA, bodyB, anchor, axis, a, b, coneCentre);
         _joints.Add(joint);
         var localA = Vector3.Transform(anchor - bodyA.Position, Quaternion.Conjugate(bodyA.Rotation));
         var localB = Vector3.Transform(anchor - bodyB.Position, Quaternion.Conjugate(bodyB.Rotation));
         _anchors.Add((parent, child, localA, localB));
-        JointSpecs.Add(new JointSpec(parent, child, anchor, axis, kind, a, b));
+        JointSpecs.Add(new JointSpec(parent, child, anchor, axis, kind, a, b, coneCentre ?? axis));
     }
 
     /// <summary>How a joint was made, in world space at build time; lets a benchmark build the same rig on the bare solver.</summary>
-    internal readonly record struct JointSpec(int Parent, int Child, Vector3 Anchor, Vector3 Axis, JointKind Kind, float A, float B);
+    internal readonly record struct JointSpec(int Parent, int Child, Vector3 Anchor, Vector3 Axis, JointKind Kind, float A, float B, Vector3 ConeCentre);
 
     private readonly struct Bones(HumanoidSkeleton skeleton)
     {

@@ -92,7 +92,11 @@ public sealed partial class FullBodyIK
 
         foreach (var limb in HumanoidSkeleton.Limbs)
         {
-            if (limb.Goal is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
+            if (limb.Goal is AvatarIKGoal.LeftHand or AvatarIKGoal.RightHand)
+            {
+                PrepareArm(skeleton, limb);
+            }
+            else
             {
                 // Hip to ankle in the rest pose, in the frame of the bone above the leg.
                 var lower = skeleton.GetRestLocalPosition(limb.Mid);
@@ -186,7 +190,11 @@ public sealed partial class FullBodyIK
         foreach (var limb in HumanoidSkeleton.Limbs)
         {
             var index = TargetIndexOf(limb.Goal);
-            if (_positionWeights[index] > 0f)
+            if (_positionWeights[index] > 0f && (limb.Goal is AvatarIKGoal.LeftHand or AvatarIKGoal.RightHand))
+            {
+                SolveArm(limb, _goals[index]);
+            }
+            else if (_positionWeights[index] > 0f)
             {
                 SolveLimb(skeleton, limb, _standing[index] ? StandingGoal(skeleton, limb, _goals[index]) : _goals[index]);
             }

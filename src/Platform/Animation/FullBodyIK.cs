@@ -10,7 +10,7 @@ namespace Orvo.Platform.Animation;
 /// spine, chest and neck lean toward the head target and toward hands out of reach (each joint within
 /// <see cref="HumanJointLimits"/>), and the hips move by what the <see cref="Lead"/> target still lacks, like a figure
 /// pulled by the hand the player holds; then each limb is solved analytically, knees and elbows bending only their
-/// natural way. Only the hips move; every other bone only turns, so bone lengths are kept.
+/// natural way, legs within the hip's swing and upper arms within the shoulder's cone and twist. Only the hips move; every other bone only turns, so bone lengths are kept.
 /// <para>
 /// The lead is the target that was last moved by someone other than the solver. The head target bends the spine
 /// once it has led (the player has put the head somewhere); before that the head goes where the trunk takes it. With

@@ -5,8 +5,9 @@ namespace Orvo.Platform.Animation;
 /// <summary>
 /// How far each trunk and shoulder joint of a humanoid may turn away from its rest pose: a swing cone around the
 /// bone's rest direction and a twist about it, in degrees. Knees and elbows are hinges that bend only toward their
-/// bend direction, up to <see cref="MaxHingeBend"/>; a leg swings at the hip up to <see cref="MaxLegSwing"/>. Upper
-/// arms, hands and feet turn freely.
+/// bend direction, up to <see cref="MaxHingeBend"/>; a leg swings at the hip up to <see cref="MaxLegSwing"/>. An upper
+/// arm points within a cone leaning toward the front (<see cref="MaxArmSwing"/> about <see cref="ArmConeCentre"/>)
+/// and twists about itself up to <see cref="MaxArmTwist"/>. Hands and feet turn freely.
 /// </summary>
 public static class HumanJointLimits
 {
@@ -18,6 +19,51 @@ public static class HumanJointLimits
     /// pose (straight down), so a foot goes no higher than a high kick.
     /// </summary>
     public const float MaxLegSwing = 125f;
+
+    /// <summary>
+    /// Largest angle, in degrees, between an upper arm and the centre of its cone (<see cref="ArmConeCentre"/>): the
+    /// arm reaches straight up, straight down and some 40 degrees back from there, out to the side, forward and some 60
+    /// degrees past forward across the chest, but no more than that behind the back or into the torso.
+    /// </summary>
+    public const float MaxArmSwing = 108f;
+
+    /// <summary>How far the centre of an upper arm's cone leans from the arm's rest direction toward the front, in degrees.</summary>
+    public const float ArmConeLean = 45f;
+
+    /// <summary>How far the centre of an upper arm's cone drops below the arm's rest direction, in degrees.</summary>
+    public const float ArmConeDrop = 12f;
+
+    /// <summary>
+    /// Largest twist of an upper arm about itself, either way, in degrees: the turn that carries the elbow's bend away
+    /// from where a pure swing from the rest pose would put it.
+    /// </summary>
+    public const float MaxArmTwist = 80f;
+
+    /// <summary>
+    /// The centre of an upper arm's swing cone, in the frame of <paramref name="restDirection"/> (unit): the rest
+    /// direction leaned <see cref="ArmConeLean"/> toward <paramref name="front"/> (the side the forearm folds to) and
+    /// dropped <see cref="ArmConeDrop"/> away from <paramref name="up"/>.
+    /// </summary>
+    public static Vector3 ArmConeCentre(Vector3 restDirection, Vector3 front, Vector3 up)
+    {
+        var ahead = front - (restDirection * Vector3.Dot(front, restDirection));
+        if (ahead.LengthSquared() < 1e-12f)
+        {
+            return restDirection;
+        }
+
+        ahead = Vector3.Normalize(ahead);
+        var lean = ArmConeLean * (MathF.PI / 180f);
+        var centre = (restDirection * MathF.Cos(lean)) + (ahead * MathF.Sin(lean));
+        var above = up - (restDirection * Vector3.Dot(up, restDirection)) - (ahead * Vector3.Dot(up, ahead));
+        if (above.LengthSquared() < 1e-12f)
+        {
+            return centre;
+        }
+
+        var drop = ArmConeDrop * (MathF.PI / 180f);
+        return Vector3.Normalize((centre * MathF.Cos(drop)) - (Vector3.Normalize(above) * MathF.Sin(drop)));
+    }
 
     /// <summary>The swing and twist limits of <paramref name="bone"/> in degrees, or null when it has none.</summary>
     public static (float Swing, float Twist)? Of(HumanBodyBones bone) => bone switch

@@ -20,6 +20,7 @@ public sealed class HumanoidSkeleton
     private readonly Quaternion[] _restLocalRotations = new Quaternion[BoneCount];
     private readonly float[] _lengths = new float[BoneCount];
     private readonly Vector3[] _bendDirections = new Vector3[4];
+    private readonly Vector3[] _upDirections = new Vector3[4];
 
     private HumanoidSkeleton(Transform root, Transform?[] bones, string source)
     {
@@ -212,6 +213,9 @@ public sealed class HumanoidSkeleton
     /// <summary>The bend direction of <paramref name="goal"/>'s limb in the frame of the transform above the limb.</summary>
     internal Vector3 GetLocalBendDirection(AvatarIKGoal goal) => _bendDirections[(int)goal];
 
+    /// <summary>The body's up in the rest pose (hips toward head), in the frame of the transform above <paramref name="goal"/>'s limb.</summary>
+    internal Vector3 GetLocalUp(AvatarIKGoal goal) => _upDirections[(int)goal];
+
     /// <summary>Puts every bone back to its recorded rest pose (local position and rotation).</summary>
     public void ResetToRestPose()
     {
@@ -282,6 +286,8 @@ public sealed class HumanoidSkeleton
             var frame = _bones[(int)limb.Upper]!.Parent;
             var world = Vector3.Normalize(bend);
             _bendDirections[(int)limb.Goal] = frame is null ? world : Vector3.Transform(world, Quaternion.Inverse(frame.Rotation));
+            var bodyUp = up.LengthSquared() > 1e-12f ? Vector3.Normalize(up) : Vector3.UnitY;
+            _upDirections[(int)limb.Goal] = frame is null ? bodyUp : Vector3.Transform(bodyUp, Quaternion.Inverse(frame.Rotation));
         }
     }
 

@@ -8,18 +8,20 @@ namespace Orvo.Platform.Physics;
 public sealed partial class PhysicsWorld
 {
     /// <summary>
-    /// Joins <paramref name="a"/> and <paramref name="b"/> at <paramref name="worldAnchor"/>: B may swing up to
-    /// <paramref name="swingLimitDegrees"/> away from <paramref name="worldTwistAxis"/> and twist about it within
-    /// ±<paramref name="twistLimitDegrees"/>.
+    /// Joins <paramref name="a"/> and <paramref name="b"/> at <paramref name="worldAnchor"/>: B's
+    /// <paramref name="worldTwistAxis"/> may swing up to <paramref name="swingLimitDegrees"/> away from
+    /// <paramref name="worldConeCentre"/> (fixed in A; the twist axis itself when not given) and B may twist about
+    /// that axis within ±<paramref name="twistLimitDegrees"/>.
     /// </summary>
-    public BallSocketJoint CreateBallSocketJoint(RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldTwistAxis, float swingLimitDegrees, float twistLimitDegrees)
+    public BallSocketJoint CreateBallSocketJoint(RigidBody a, RigidBody b, Vector3 worldAnchor, Vector3 worldTwistAxis, float swingLimitDegrees, float twistLimitDegrees, Vector3? worldConeCentre = null)
     {
         var (sa, sb) = CheckJointBodies(a, b);
         var axis = CheckAxis(worldTwistAxis);
+        var centre = worldConeCentre is { } c ? CheckAxis(c) : axis;
         var socket = World.CreateConstraint<BallSocket>(sa, sb);
         socket.Initialize(worldAnchor);
         var cone = World.CreateConstraint<ConeLimit>(sa, sb);
-        cone.Initialize(axis, AngularLimit.FromDegree(0, Math.Clamp(swingLimitDegrees, 0, 180)));
+        cone.Initialize(centre, axis, AngularLimit.FromDegree(0, Math.Clamp(swingLimitDegrees, 0, 180)));
         var twist = World.CreateConstraint<TwistAngle>(sa, sb);
         var twistLimit = Math.Clamp(twistLimitDegrees, 0, 180);
         twist.Initialize(axis, axis, AngularLimit.FromDegree(-twistLimit, twistLimit));

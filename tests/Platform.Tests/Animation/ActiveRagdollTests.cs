@@ -129,6 +129,40 @@ public sealed class ActiveRagdollTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 1f)] // both arms flung behind the back
+    [InlineData(-1f, 0f, -0.3f)] // both arms across the chest, into the torso
+    [InlineData(0f, -1f, 0.6f)] // down and back
+    public void ALimpArmKeepsToTheShouldersCone(float x, float y, float z)
+    {
+        var (rig, ragdoll) = RagdollScene(withFloor: false);
+        using (rig)
+        {
+            rig.Solver.Weight = 0f;
+            ragdoll.StateIndex = 1;
+            var push = Vector3.Normalize(new Vector3(x, y, z)) * 25f;
+            ragdoll.GetPart(HumanBodyBones.LeftUpperArm)!.Body.AddImpulse(push);
+            ragdoll.GetPart(HumanBodyBones.RightUpperArm)!.Body.AddImpulse(push with { X = -push.X });
+
+            var worst = 0f;
+            for (var frame = 0; frame < 60; frame++)
+            {
+                rig.Game.Step();
+                foreach (var (upper, lower) in (ReadOnlySpan<(HumanBodyBones, HumanBodyBones)>)[(HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm), (HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm)])
+                {
+                    // The standard rig rests with identity rotations: out to the side, the forearm folding to the front (-z).
+                    var rest = Vector3.Normalize(HumanoidRigBuilder.RestPosition(lower) - HumanoidRigBuilder.RestPosition(upper));
+                    var centre = Vector3.Transform(HumanJointLimits.ArmConeCentre(rest, -Vector3.UnitZ, Vector3.UnitY), rig.Bone(upper).Parent!.Rotation);
+                    var arm = Vector3.Normalize(rig.Bone(lower).Position - rig.Bone(upper).Position);
+                    worst = MathF.Max(worst, MathF.Acos(Math.Clamp(Vector3.Dot(arm, centre), -1f, 1f)) * (180f / MathF.PI));
+                }
+            }
+
+            // The physics limit is soft: a few degrees under a hard push.
+            Assert.True(worst < HumanJointLimits.MaxArmSwing + 5f, $"an upper arm swung {worst} degrees from its cone's centre");
+        }
+    }
+
     [Fact]
     public void AliveBodiesFollowTheSkeletonWhileAHandIsDragged()
     {

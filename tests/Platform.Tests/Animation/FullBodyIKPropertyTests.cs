@@ -11,6 +11,12 @@ public sealed class FullBodyIKPropertyTests
     private static readonly HumanBodyBones[] s_limited =
         [HumanBodyBones.Spine, HumanBodyBones.Chest, HumanBodyBones.Neck, HumanBodyBones.Head, HumanBodyBones.LeftShoulder, HumanBodyBones.RightShoulder];
 
+    private static readonly (HumanBodyBones Upper, HumanBodyBones Mid, HumanBodyBones End)[] s_arms =
+    [
+        (HumanBodyBones.LeftUpperArm, HumanBodyBones.LeftLowerArm, HumanBodyBones.LeftHand),
+        (HumanBodyBones.RightUpperArm, HumanBodyBones.RightLowerArm, HumanBodyBones.RightHand),
+    ];
+
     private static readonly AvatarIKGoal[] s_limbs = [AvatarIKGoal.LeftFoot, AvatarIKGoal.RightFoot, AvatarIKGoal.LeftHand, AvatarIKGoal.RightHand];
 
     [Fact]
@@ -43,12 +49,12 @@ public sealed class FullBodyIKPropertyTests
             var anchor = AnchorOf(limb);
             var isLeg = limb is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot;
 
-            // Legs only within the swing the hip allows (measured from straight down, here from -90 degrees).
-            var angle = isLeg
-                ? (-MathF.PI / 2f) + ((random.NextSingle() - 0.5f) * 2f * 0.95f * HumanJointLimits.MaxLegSwing * (MathF.PI / 180f))
-                : random.NextSingle() * MathF.Tau;
+            // Legs only within the swing the hip allows (measured from straight down, here from -90 degrees), arms
+            // only on their own side, where the shoulder's cone lets them point.
+            var angle = (-MathF.PI / 2f) + ((random.NextSingle() - 0.5f) * 2f * 0.95f * HumanJointLimits.MaxLegSwing * (MathF.PI / 180f));
+            var (x, y) = isLeg ? (MathF.Cos(angle), MathF.Sin(angle)) : OnArmSide(anchor, random);
             var distance = 2.5f + (random.NextSingle() * 2f);
-            var target = RestOf(anchor) + new Vector3(MathF.Cos(angle) * distance, MathF.Sin(angle) * distance, (random.NextSingle() - 0.5f) * 0.4f);
+            var target = RestOf(anchor) + new Vector3(x * distance, y * distance, (random.NextSingle() - 0.5f) * 0.4f);
             rig.PlaceAnchorsOnRestPose();
             rig.Game.Step();
             rig.Anchors[anchor].Position = target;
@@ -106,10 +112,13 @@ public sealed class FullBodyIKPropertyTests
         switch (anchor)
         {
             case 0 or 1:
-                // Around the shoulder, from close in to well past the arm's 0.53 m.
+                // Around the shoulder, from close in to well past the arm's 0.53 m, on the arm's own side: from
+                // straight down through out to the side to straight up, short of the cone's edge (across the body
+                // the arm would pass through the torso).
                 var shoulder = HumanoidRigBuilder.RestPosition(anchor == 0 ? HumanBodyBones.RightUpperArm : HumanBodyBones.LeftUpperArm);
                 var reach = 0.2f + (random.NextSingle() * 0.7f);
-                return (anchor, shoulder + new Vector3(MathF.Cos(angle) * reach, MathF.Sin(angle) * reach, z));
+                var (x, y) = OnArmSide(anchor, random);
+                return (anchor, shoulder + new Vector3(x * reach, y * reach, z));
             case 2 or 3:
                 // Within the hip's swing: around straight down (-90 degrees), short of the limit.
                 var hip = HumanoidRigBuilder.RestPosition(anchor == 2 ? HumanBodyBones.RightUpperLeg : HumanBodyBones.LeftUpperLeg);
@@ -122,8 +131,36 @@ public sealed class FullBodyIKPropertyTests
         }
     }
 
+    // A direction in the frontal plane on the hand's own side, up to 80 degrees above or below straight out.
+    private static (float X, float Y) OnArmSide(int anchor, Random random)
+    {
+        var elevation = (random.NextSingle() - 0.5f) * 2f * 80f * (MathF.PI / 180f);
+        var outward = anchor == 0 ? -1f : 1f;
+        return (MathF.Cos(elevation) * outward, MathF.Sin(elevation));
+    }
+
     private static void AssertWithinLimits(RigFixture rig, string when)
     {
+        foreach (var (upper, mid, end) in s_arms)
+        {
+            // The arm's rest direction is out to its side; its forearm folds to the front (-z), where the cone leans.
+            var rest = RestAxis(upper);
+            var restBend = Vector3.UnitZ;
+            var centre = Vector3.Transform(HumanJointLimits.ArmConeCentre(rest, -restBend, Vector3.UnitY), rig.Bone(upper).Parent!.Rotation);
+            var elbow = rig.Bone(mid).Position;
+            var swing = Angle(elbow - rig.Bone(upper).Position, centre);
+            var (_, twist) = HumanJointLimits.Measure(rig.Bone(upper).LocalRotation, rest);
+            Assert.True(swing <= HumanJointLimits.MaxArmSwing + 0.5f && twist <= HumanJointLimits.MaxArmTwist + 0.5f, $"{when}: {upper} swings {swing} degrees from its cone's centre and twists {twist}");
+
+            // The elbow bends about the upper arm's own hinge axis, so the twist measured is the one the pose shows,
+            // and only its natural way: the forearm folds to the front of the upper arm, never behind it. (The upper
+            // arm turns about itself, so the elbow's side is judged in its frame, not in the shoulder's.)
+            var forearm = Vector3.Normalize(Vector3.Transform(rig.Bone(end).Position - elbow, Quaternion.Conjugate(rig.Bone(upper).Rotation)));
+            var offPlane = MathF.Abs(Vector3.Dot(forearm, Vector3.Normalize(Vector3.Cross(rest, restBend))));
+            Assert.True(offPlane < 0.01f, $"{when}: {upper}'s forearm leaves its bend plane by {offPlane}");
+            Assert.True(Vector3.Dot(forearm, restBend) < 1e-3f, $"{when}: {upper}'s elbow bends backwards ({Vector3.Dot(forearm, restBend)})");
+        }
+
         foreach (var bone in s_limited)
         {
             var limit = HumanJointLimits.Of(bone)!.Value;
@@ -133,9 +170,9 @@ public sealed class FullBodyIKPropertyTests
 
         foreach (var limb in s_limbs)
         {
-            Assert.True(rig.BendSign(limb) >= -1e-4f, $"{when}: {limb} bends backwards ({rig.BendSign(limb)})");
             if (limb is AvatarIKGoal.LeftFoot or AvatarIKGoal.RightFoot)
             {
+                Assert.True(rig.BendSign(limb) >= -1e-4f, $"{when}: {limb} bends backwards ({rig.BendSign(limb)})");
                 var (hip, _, ankle) = Chain(limb);
                 var swing = Angle(rig.Bone(ankle).Position - rig.Bone(hip).Position, -Vector3.UnitY);
                 Assert.True(swing <= HumanJointLimits.MaxLegSwing + 0.5f, $"{when}: {limb} swings {swing} degrees at the hip");
@@ -157,6 +194,8 @@ public sealed class FullBodyIKPropertyTests
             HumanBodyBones.Neck => HumanBodyBones.Head,
             HumanBodyBones.LeftShoulder => HumanBodyBones.LeftUpperArm,
             HumanBodyBones.RightShoulder => HumanBodyBones.RightUpperArm,
+            HumanBodyBones.LeftUpperArm => HumanBodyBones.LeftLowerArm,
+            HumanBodyBones.RightUpperArm => HumanBodyBones.RightLowerArm,
             _ => HumanBodyBones.Head,
         };
         var from = bone == HumanBodyBones.Head ? HumanBodyBones.Neck : bone;
