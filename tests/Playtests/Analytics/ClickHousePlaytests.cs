@@ -1,10 +1,8 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Orvo.App;
-using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Playtests.Stages;
-using Orvo.Playtests.Support;
 using Orvo.Tests.ClickHouse;
 
 namespace Orvo.Playtests.Analytics;
@@ -41,7 +39,7 @@ public sealed class ClickHousePlaytests : IDisposable
         {
             // Two runs of the real game on one device: the first clears stage 1 by a recorded touch script, the
             // second plays stage 2 until its time runs out and plays it again.
-            var script = RecordClearOfStageOne();
+            var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
             var db = Path.Combine(_dir, "device.db");
             var prefs = Path.Combine(_dir, "prefs.json");
             Assert.Equal(0, GameCommandLine.Run(["--headless", "--frames", "600", "--input", script, "--prefs", prefs, "--analytics", db], new StringWriter(), new StringWriter()));
@@ -123,22 +121,6 @@ public sealed class ClickHousePlaytests : IDisposable
     }
 
     private static void Use(string name, string? value) => Environment.SetEnvironmentVariable(ClickHouseSettings.EnvironmentPrefix + name, value);
-
-    private string RecordClearOfStageOne()
-    {
-        var script = Path.Combine(_dir, "stage1.txt");
-        using var game = new ShippedGame();
-        var recorder = new RecordingPointer(game.Harness.Pointer);
-        game.Harness.Engine.Pointer.UseSource(recorder);
-        game.BootTo("Stage1", firstScene: "Launch");
-        game.Harness.Step(40);
-        game.Tap("StartButton");
-        game.Harness.Step(30);
-        StageSolution.For(game.Content, "Stage1", 0).Replay(game);
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120));
-        recorder.Recording.Save(script);
-        return script;
-    }
 
     private static void DropDatabase(string server, string database)
     {

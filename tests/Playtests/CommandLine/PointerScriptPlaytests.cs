@@ -1,7 +1,5 @@
 using Orvo.App;
-using Orvo.Platform.Input;
 using Orvo.Playtests.Stages;
-using Orvo.Playtests.Support;
 
 namespace Orvo.Playtests.CommandLine;
 
@@ -17,19 +15,7 @@ public sealed class PointerScriptPlaytests : IDisposable
     [Fact]
     public void ARecordedClearOfStageOneReplaysToTheSameClearThroughTheCommandLine()
     {
-        var script = Environment.GetEnvironmentVariable("ORVO_KEEP_SCRIPT") ?? Path.Combine(_dir, "stage1.txt");
-        using (var game = new ShippedGame())
-        {
-            var recorder = new RecordingPointer(game.Harness.Pointer);
-            game.Harness.Engine.Pointer.UseSource(recorder);
-            game.BootTo("Stage1", firstScene: "Launch");
-            game.Harness.Step(40);
-            game.Tap("StartButton");
-            game.Harness.Step(30);
-            StageSolution.For(game.Content, "Stage1", 0).Replay(game);
-            Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120));
-            recorder.Recording.Save(script);
-        }
+        var script = StageOneScript.Record(Environment.GetEnvironmentVariable("ORVO_KEEP_SCRIPT") ?? Path.Combine(_dir, "stage1.txt"));
 
         var stdout = new StringWriter();
         var code = GameCommandLine.Run(

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Orvo.Platform.Services;
+using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
 using Orvo.Tests.Analytics;
 
@@ -27,7 +28,7 @@ public sealed class AnalyticsLockPlaytests : IDisposable
     [InlineData(false)]
     public void ALockedStoreDelaysNeitherTheStartNorTheQuitAndGetsTheEventsOnceFree(bool releaseBeforeQuit)
     {
-        var script = QuitSignalPlaytests.RecordStageOneClear(_dir);
+        var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         var db = Path.Combine(_dir, $"events-{releaseBeforeQuit}.db");
         var holder = LockedDatabase.HoldExclusively(db);
         try

@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
-using Orvo.Platform.Input;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
 using Orvo.Tests.Analytics;
@@ -37,7 +35,7 @@ public sealed class QuitSignalPlaytests : IDisposable
     [InlineData(1)]
     public async Task AClearFollowedBySignalWithinASecondIsSavedEveryRound(int signal)
     {
-        var script = RecordStageOneClear(_dir);
+        var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         var random = new Random(signal);
         var delays = Enumerable.Range(0, Rounds).Select(_ => random.Next(0, 900)).ToArray();
         var results = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() =>
@@ -58,7 +56,7 @@ public sealed class QuitSignalPlaytests : IDisposable
     [InlineData(1)]
     public void InAWindowTooAClearFollowedBySignalIsSavedAndTheEndpointClosed(int signal)
     {
-        var script = RecordStageOneClear(_dir);
+        var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         var prefs = Path.Combine(_dir, $"window-{signal}.json");
         using var game = GameProcess.Start("--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"window-{signal}.db"));
         Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(60)), "the script should clear stage 1 in the window");
@@ -76,7 +74,7 @@ public sealed class QuitSignalPlaytests : IDisposable
     [Fact]
     public void SigtermAndSighupBackToBackAsAtLogoutStillSave()
     {
-        var script = RecordStageOneClear(_dir);
+        var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         for (var round = 0; round < 5; round++)
         {
             var prefs = Path.Combine(_dir, $"logout-{round}.json");
@@ -93,7 +91,7 @@ public sealed class QuitSignalPlaytests : IDisposable
     public void AClosedStandardInputQuitsAndSavesAsASignalDoes()
     {
         // What keeps a game started by a test (or a supervisor) from outliving it.
-        var script = RecordStageOneClear(_dir);
+        var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         var prefs = Path.Combine(_dir, "stdin.json");
         using var game = GameProcess.Start("--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, "stdin.db"));
         Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), "the script should clear stage 1");
@@ -148,23 +146,5 @@ public sealed class QuitSignalPlaytests : IDisposable
 
         using var json = JsonDocument.Parse(File.ReadAllBytes(prefs));
         return json.RootElement.GetProperty("ints").TryGetProperty("GameModeIndex", out var index) ? index.GetInt32() : 0;
-    }
-
-    /// <summary>Plays stage 1 headless in this process, as a player would, and keeps the pointer script of it in <paramref name="dir"/>.</summary>
-    internal static string RecordStageOneClear(string dir)
-    {
-        var script = Path.Combine(dir, "stage1.txt");
-        using var game = new ShippedGame();
-        var recorder = new RecordingPointer(game.Harness.Pointer);
-        game.Harness.Engine.Pointer.UseSource(recorder);
-        game.BootTo("Stage1", firstScene: "Launch");
-        game.Harness.Step(40);
-        game.Tap("StartButton");
-        game.Harness.Step(30);
-        StageSolution.For(game.Content, "Stage1", 0).Replay(game);
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120));
-        recorder.Recording.Save(script);
-        Assert.True(File.ReadAllLines(script).Length > 3, "the script should hold the drags: " + string.Join(",", File.ReadAllLines(script).Select(l => l.Length.ToString(CultureInfo.InvariantCulture))));
-        return script;
     }
 }
