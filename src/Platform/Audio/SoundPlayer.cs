@@ -7,7 +7,8 @@ namespace Orvo.Platform.Audio;
 public sealed class SoundPlayer
 {
     private const int RecordLimit = 256;
-    private readonly List<string> _played = [];
+    // Full size from the start: effects play from the frame, and a growing record would allocate now and then in play.
+    private readonly List<string> _played = new(RecordLimit);
     private ISoundOutput? _output;
 
     /// <summary>False silences every effect (the player's sound switch).</summary>

@@ -35,8 +35,15 @@ internal sealed class AreaMatching
     {
         _areaHolder.Clear();
         var size = 0;
-        foreach (var anchor in _contacts.Select(c => c.Anchor).Distinct())
+        // Each anchor once, in the order of its first contact; indexing keeps this frame-time path free of allocations.
+        for (var i = 0; i < _contacts.Count; i++)
         {
+            var anchor = _contacts[i].Anchor;
+            if (SeenBefore(anchor, i))
+            {
+                continue;
+            }
+
             _visited.Clear();
             if (TryAssign(anchor))
             {
@@ -45,6 +52,19 @@ internal sealed class AreaMatching
         }
 
         return size;
+    }
+
+    private bool SeenBefore(SceneObject anchor, int index)
+    {
+        for (var i = 0; i < index; i++)
+        {
+            if (_contacts[i].Anchor == anchor)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private bool TryAssign(SceneObject anchor)
