@@ -54,9 +54,32 @@ public sealed class IKControlAnchor : Component
             .AddTo(this);
 
         // Without a configured notifier the circle goes to nobody, even when the anchor's object carries one.
-        if (jadgeNotifier is not null && Marker.GetComponent<ControlCircleUI>() is { } circle)
+        if (Marker.GetComponent<ControlCircleUI>() is { } circle)
         {
-            jadgeNotifier.SetCircleUI(circle);
+            if (jadgeNotifier is not null)
+            {
+                jadgeNotifier.SetCircleUI(circle);
+            }
+
+            TintForNamingAreas(circle);
+        }
+    }
+
+    // A stage whose areas name this anchor shows the marker in its limb's colour, as those areas are.
+    private void TintForNamingAreas(ControlCircleUI circle)
+    {
+        if (LimbTint.Of(Name) is not { } tint)
+        {
+            return;
+        }
+
+        foreach (var accepted in Owner.Scene.FindComponents<AcceptedAnchors>())
+        {
+            if (accepted.anchors.Contains(Name) && LimbTint.Shared(accepted.anchors) is not null)
+            {
+                circle.exitColor = tint.WithAlpha(circle.exitColor.A);
+                return;
+            }
         }
     }
 

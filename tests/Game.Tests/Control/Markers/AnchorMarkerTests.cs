@@ -1,5 +1,6 @@
 using System.Numerics;
 using Orvo.ChaseUICreater;
+using Orvo.ClearJadge;
 using Orvo.Game.Tests.Control.Rig;
 using Orvo.IKController;
 using Orvo.Platform.Hosting;
@@ -197,4 +198,41 @@ public sealed class AnchorMarkerTests
         });
         Assert.Equal(2, character.GetComponentsInChildren<Orvo.ClearJadge.ClearJadgeNotifier>().Count(n => n.Enabled));
     }
+
+    [Fact]
+    public void AnAreaNamingOneKindOfLimbSharesItsColourWithTheMarkersOfThoseAnchorsOnly()
+    {
+        var defaultGlow = new ZoneRenderer().Color;
+        using var game = PosingStage.Start(fill: scene =>
+        {
+            NamingArea(scene, "HandsOnly", new Vector3(-1.2f, 2.4f, 0), "RightHandAnchor", "LeftHandAnchor");
+            NamingArea(scene, "HandAndFoot", new Vector3(1.2f, 2.4f, 0), "RightHandAnchor", "RightFootAnchor");
+            NamingArea(scene, "Anyone", new Vector3(0, 3f, 0));
+        });
+        PosingStage.Play(game);
+        game.Step(40);
+
+        Assert.Equal(LimbTint.Hands.WithAlpha(defaultGlow.A), Glow(game, "HandsOnly"));
+        Assert.Equal(defaultGlow, Glow(game, "HandAndFoot"));
+        Assert.Equal(defaultGlow, Glow(game, "Anyone"));
+        Assert.All(["RightHandAnchor", "LeftHandAnchor"], a => Assert.Equal(LimbTint.Hands, CircleColor(game, a) with { A = 1f }));
+        Assert.All(["RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"], a => Assert.Equal(Color.White, CircleColor(game, a) with { A = 1f }));
+    }
+
+    private static void NamingArea(Scene scene, string name, Vector3 at, params string[] anchors)
+    {
+        var area = scene.CreateObject(name);
+        area.Tag = "SuccessArea";
+        area.Transform.Position = at;
+        var collider = area.AddComponent<SphereCollider>();
+        collider.IsTrigger = true;
+        collider.Radius = 0.2f;
+        area.AddComponent<ZoneRenderer>().Radius = 0.2f;
+        if (anchors.Length > 0)
+        {
+            area.AddComponent<AcceptedAnchors>().anchors = [.. anchors];
+        }
+    }
+
+    private static Color Glow(HeadlessHarness game, string area) => PosingStage.Find(game, area).GetComponent<ZoneRenderer>()!.Color;
 }
