@@ -17,25 +17,13 @@ namespace Orvo.Playtests.Stages;
 /// </summary>
 public sealed class FairnessPlaytests(ITestOutputHelper output)
 {
-    private const int TitleFrames = 40;
-    private const int StandbyFrames = 45;
     private const int SettleFrames = 90;
     private const int RandomAttempts = 200;
     private const int ShiftedAttempts = 20;
 
     private static readonly string[] Anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];
 
-    private static ShippedGame Play(int stageNumber, string scene)
-    {
-        var game = new ShippedGame();
-        DebugData.DebugStageIndex = stageNumber;
-        game.BootTo(scene);
-        game.Harness.Step(TitleFrames);
-        game.Tap("StartButton");
-        Assert.Equal(global::GamePhase.Play, game.Phase);
-        game.Harness.Step(StandbyFrames);
-        return game;
-    }
+    private static ShippedGame Play(int stageNumber, string scene) => new ShippedGame().PlayStage(stageNumber, scene);
 
     private static ClearJadgeManager Judge(ShippedGame game) => (ClearJadgeManager)game.Scene.Scope.Resolve<IClearJadgeManager>();
 
@@ -171,7 +159,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         using var game = new ShippedGame();
         DebugData.DebugStageIndex = stageNumber;
         game.BootTo(scene);
-        game.Harness.Step(TitleFrames);
+        game.Harness.Step(ShippedGame.TitleFrames);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
         game.Harness.Step(SettleFrames);

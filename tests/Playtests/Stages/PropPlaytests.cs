@@ -12,12 +12,7 @@ public sealed class PropPlaytests
     internal static ShippedGame ClearStage(string scene, string watched, out System.Numerics.Vector3 before)
     {
         var stageNumber = StageSolution.NumberOf(scene);
-        var game = new ShippedGame();
-        DebugData.DebugStageIndex = stageNumber;
-        game.BootTo(scene);
-        game.Harness.Step(40);
-        game.Tap("StartButton");
-        game.Harness.Step(45);
+        var game = new ShippedGame().PlayStage(stageNumber, scene);
         before = game.Find(watched).Transform.Position;
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
         Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120), $"{scene} did not clear");

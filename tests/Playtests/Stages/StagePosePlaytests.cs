@@ -1,5 +1,4 @@
 using System.Numerics;
-using InGame.DebugMode;
 using Orvo.ClearJadge;
 using Orvo.Platform.Animation;
 using Orvo.Platform.Physics;
@@ -11,9 +10,6 @@ namespace Orvo.Playtests.Stages;
 /// <summary>What the player sees at a clear: every judged limb, as drawn, inside a success area.</summary>
 public sealed class StagePosePlaytests
 {
-    private const int TitleFrames = 40;
-    private const int StandbyFrames = 45;
-
     // The end bone may sit this far outside an area's surface: the judged sphere's own radius and a little rounding.
     private const float Tolerance = 0.03f;
 
@@ -21,12 +17,7 @@ public sealed class StagePosePlaytests
     [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
     public void AtTheClearAndAfterItEveryJudgedLimbIsInsideItsArea(int stageNumber, string scene)
     {
-        using var game = new ShippedGame();
-        DebugData.DebugStageIndex = stageNumber;
-        game.BootTo(scene);
-        game.Harness.Step(TitleFrames);
-        game.Tap("StartButton");
-        game.Harness.Step(StandbyFrames);
+        using var game = new ShippedGame().PlayStage(stageNumber, scene);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
 

@@ -6,24 +6,11 @@ namespace Orvo.Playtests.Stages;
 
 public sealed class StageSolutionPlaytests
 {
-    // Long enough for the introduction's title screen to take touches.
-    private const int TitleFrames = 40;
-
-    // Anchors go onto their bones 0.3 s after play begins and the solver fades in over 20 frames.
-    private const int StandbyFrames = 45;
-
-
     [Theory]
     [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
     public void ReplayingTheSolutionThroughThePointerClearsTheStage(int stageNumber, string scene)
     {
-        using var game = new ShippedGame();
-        DebugData.DebugStageIndex = stageNumber;
-        game.BootTo(scene);
-        game.Harness.Step(TitleFrames);
-        game.Tap("StartButton");
-        Assert.Equal(global::GamePhase.Play, game.Phase);
-        game.Harness.Step(StandbyFrames);
+        using var game = new ShippedGame().PlayStage(stageNumber, scene);
 
         StageSolution.For(game.Content, scene, stageNumber - 1).Replay(game);
 
@@ -42,7 +29,7 @@ public sealed class StageSolutionPlaytests
         using var game = new ShippedGame();
         DebugData.DebugStageIndex = stageNumber;
         game.BootTo(scene);
-        game.Harness.Step(TitleFrames);
+        game.Harness.Step(ShippedGame.TitleFrames);
         game.Tap("StartButton");
         game.Harness.Step(240);
 

@@ -1,4 +1,3 @@
-using InGame.DebugMode;
 using Orvo.Playtests.Support;
 
 namespace Orvo.Playtests.Stages;
@@ -58,11 +57,6 @@ public sealed class StageVariantPlaytests
     {
         var game = new ShippedGame();
         stageNumber = StageSolution.StageNames(game.Content).ToList().IndexOf(scene) + 1 + lapOffset;
-        DebugData.DebugStageIndex = stageNumber;
-        game.BootTo(scene);
-        game.Harness.Step(40);
-        game.Tap("StartButton");
-        game.Harness.Step(45);
-        return game;
+        return game.PlayStage(stageNumber, scene);
     }
 }

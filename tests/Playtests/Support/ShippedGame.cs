@@ -14,6 +14,12 @@ namespace Orvo.Playtests.Support;
 /// </summary>
 internal sealed class ShippedGame : IDisposable
 {
+    /// <summary>Frames the title shows before START is tapped.</summary>
+    public const int TitleFrames = 40;
+
+    /// <summary>Frames after START until the anchors are on their bones (0.3 s) and the solver has faded in (20 frames).</summary>
+    public const int StandbyFrames = 45;
+
     private readonly string _dir;
 
     public ShippedGame(string? dir = null, int screenWidth = 540, int screenHeight = 960)
@@ -48,6 +54,21 @@ internal sealed class ShippedGame : IDisposable
         Harness.Start(firstScene, [.. GameComposition.ProjectInstallers(Content)]);
         Assert.True(Harness.StepUntil(() => Harness.Engine.Scenes.ActiveScene?.Name == scene, 30), $"{scene} did not load");
         Harness.Step();
+        return this;
+    }
+
+    /// <summary>
+    /// Boots <paramref name="scene"/> as stage <paramref name="stageNumber"/>, taps START after the title has shown and
+    /// waits until the anchors are on their bones and the solver has faded in: where a player's first drag begins.
+    /// </summary>
+    public ShippedGame PlayStage(int stageNumber, string scene)
+    {
+        DebugData.DebugStageIndex = stageNumber;
+        BootTo(scene);
+        Harness.Step(TitleFrames);
+        Tap("StartButton");
+        Assert.Equal(global::GamePhase.Play, Phase);
+        Harness.Step(StandbyFrames);
         return this;
     }
 
