@@ -116,15 +116,7 @@ public sealed class AnchorMarkerTests
     public void TheCircleIsInvisibleBeforePlayTakesTheExitColourOnPlayAndTheEnterColourInsideASuccessArea()
     {
         var area = new Vector3(-0.9f, 1.9f, 0f);
-        using var game = PosingStage.Start(fill: scene =>
-        {
-            var box = scene.CreateObject("SuccessArea");
-            box.Tag = "SuccessArea";
-            box.Transform.Position = area;
-            var trigger = box.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
-        });
+        using var game = PosingStage.Start(fill: scene => BoxArea(scene, area));
         game.Step(3);
         var circle = MarkerOf(game, "RightHandAnchor").GetComponent<ControlCircleUI>()!;
         Assert.Equal(0f, CircleColor(game, "RightHandAnchor").A);
@@ -152,15 +144,7 @@ public sealed class AnchorMarkerTests
     public void AnAnchorWithoutANotifierSetHandsItsCircleToNobody()
     {
         var area = new Vector3(-0.9f, 1.9f, 0f);
-        using var game = PosingStage.Start(fill: scene =>
-        {
-            var box = scene.CreateObject("SuccessArea");
-            box.Tag = "SuccessArea";
-            box.Transform.Position = area;
-            var trigger = box.AddComponent<BoxCollider>();
-            trigger.IsTrigger = true;
-            trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
-        });
+        using var game = PosingStage.Start(fill: scene => BoxArea(scene, area));
 
         // The anchor's object still carries a notifier, which keeps judging; only the hand-over is left out.
         PosingStage.Find(game, "RightHandAnchor").GetComponent<IKControlAnchor>()!.jadgeNotifier = null;
@@ -217,6 +201,16 @@ public sealed class AnchorMarkerTests
         Assert.Equal(defaultGlow, Glow(game, "Anyone"));
         Assert.All(["RightHandAnchor", "LeftHandAnchor"], a => Assert.Equal(LimbTint.Hands, CircleColor(game, a) with { A = 1f }));
         Assert.All(["RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"], a => Assert.Equal(Color.White, CircleColor(game, a) with { A = 1f }));
+    }
+
+    private static void BoxArea(Scene scene, Vector3 at)
+    {
+        var box = scene.CreateObject("SuccessArea");
+        box.Tag = "SuccessArea";
+        box.Transform.Position = at;
+        var trigger = box.AddComponent<BoxCollider>();
+        trigger.IsTrigger = true;
+        trigger.Size = new Vector3(0.3f, 0.3f, 0.6f);
     }
 
     private static void NamingArea(Scene scene, string name, Vector3 at, params string[] anchors)
