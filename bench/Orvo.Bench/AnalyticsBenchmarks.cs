@@ -1,6 +1,6 @@
 using BenchmarkDotNet.Attributes;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 
 namespace Orvo.Bench;
 

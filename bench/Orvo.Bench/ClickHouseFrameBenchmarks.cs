@@ -2,9 +2,9 @@ using System.Net;
 using System.Net.Sockets;
 using BenchmarkDotNet.Attributes;
 using Orvo.Platform;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
 namespace Orvo.Bench;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Services;
 
 namespace Orvo.Bench;

@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 
 namespace Orvo.Bench;
 

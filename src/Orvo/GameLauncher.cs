@@ -1,6 +1,7 @@
 using System.Reflection;
 using InGame.DebugMode;
 using Orvo.Platform;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;

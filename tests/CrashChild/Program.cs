@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;

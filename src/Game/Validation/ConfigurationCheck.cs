@@ -1,3 +1,4 @@
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Services;
 using Wyn;

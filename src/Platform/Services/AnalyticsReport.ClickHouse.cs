@@ -1,4 +1,5 @@
 using System.Globalization;
+using Orvo.Platform.Analytics;
 
 namespace Orvo.Platform.Services;
 

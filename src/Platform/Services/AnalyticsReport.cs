@@ -3,6 +3,7 @@ using System.Net;
 using System.Text;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Analytics;
 
 namespace Orvo.Platform.Services;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Orvo.Platform.Analytics;
 
 namespace Orvo.Platform.Services;
 

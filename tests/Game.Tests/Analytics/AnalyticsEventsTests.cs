@@ -1,5 +1,6 @@
 using System.Text.Json;
 using KestLib.Analytics;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;

@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Orvo.App;
-using Orvo.Platform.Services;
+using Orvo.Platform.Analytics;
 using Orvo.Playtests.Support;
 
 namespace Orvo.Playtests.Analytics;

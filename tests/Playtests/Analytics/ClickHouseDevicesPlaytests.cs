@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Input;
 using Orvo.Platform.Services;
 using Orvo.Playtests.Stages;

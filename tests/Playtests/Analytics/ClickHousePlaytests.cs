@@ -1,7 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Orvo.App;
-using Orvo.Platform.Services;
+using Orvo.Platform.Analytics;
 using Orvo.Playtests.Stages;
 using Orvo.Tests.ClickHouse;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
-using Orvo.Platform.Services;
+using Orvo.Platform.Analytics;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
 using Orvo.Tests.Analytics;

@@ -1,3 +1,4 @@
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Services;
 using Orvo.Tests.ClickHouse;
 using Xunit.Abstractions;

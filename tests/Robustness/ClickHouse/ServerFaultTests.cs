@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Orvo.Platform;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;

@@ -1,3 +1,4 @@
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;

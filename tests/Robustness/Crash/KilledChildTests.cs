@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 
 namespace Orvo.Robustness.Crash;

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 

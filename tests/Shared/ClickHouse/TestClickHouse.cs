@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text;
-using Orvo.Platform.Services;
+using Orvo.Platform.Analytics;
 
 namespace Orvo.Tests.ClickHouse;
 

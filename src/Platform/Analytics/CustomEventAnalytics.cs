@@ -6,7 +6,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Orvo.Platform.Diagnostics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// The engine's custom-event analytics. <see cref="CustomEvent"/> validates the event, turns its parameters into

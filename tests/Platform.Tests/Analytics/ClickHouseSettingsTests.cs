@@ -1,7 +1,7 @@
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
-using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 public sealed class ClickHouseSettingsTests : IDisposable
 {

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// The custom-event database: one SQLite file in WAL mode holding the table

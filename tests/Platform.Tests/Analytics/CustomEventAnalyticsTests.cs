@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 public sealed class CustomEventAnalyticsTests : IDisposable
 {

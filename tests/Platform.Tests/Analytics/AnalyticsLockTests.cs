@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 /// <summary>
 /// Another process holding the analytics database locked: opening the store, recording and quitting never wait on

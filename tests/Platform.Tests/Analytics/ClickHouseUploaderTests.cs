@@ -1,13 +1,13 @@
 using System.Diagnostics;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Orvo.Platform.Tests.Support;
 using Xunit.Abstractions;
 using Reply = Orvo.Platform.Tests.Support.FakeClickHouse.Reply;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>What one step of an <see cref="UploadLoop"/> came to, and so what the loop does next.</summary>
 internal enum UploadStep

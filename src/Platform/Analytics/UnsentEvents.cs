@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// The uploaders' view of the local store: the oldest events not yet marked sent, in id order, and marking a

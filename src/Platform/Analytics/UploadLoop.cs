@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// The background thread both uploaders run on: it calls a step over and over, sleeps until woken or the poll

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>What became of one <see cref="CustomEventAnalytics.CustomEvent"/> call.</summary>
 public enum AnalyticsResult

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Orvo.Platform.Services;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Tests.Support;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 public sealed class AnalyticsCrashTests : IDisposable
 {

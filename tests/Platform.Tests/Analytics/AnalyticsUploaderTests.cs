@@ -2,12 +2,12 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;
 using Orvo.Tests.Http;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 // Loopback collectors pick free ports; side by side they could take the port one of them just probed.
 [Collection("loopback collectors")]

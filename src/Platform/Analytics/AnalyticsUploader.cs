@@ -3,7 +3,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// Sends stored custom events that are not yet marked sent to a collector, in id order, as JSON batches POSTed from

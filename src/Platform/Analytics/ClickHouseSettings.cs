@@ -1,8 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Text.RegularExpressions;
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// Where stored custom events are uploaded when the target is a ClickHouse server (its HTTP interface). Read from

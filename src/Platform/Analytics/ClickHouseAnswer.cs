@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>A ClickHouse HTTP answer: its status and its text (cut at <see cref="ClickHouseHttp.MaxAnswerBytes"/> when <paramref name="Cut"/>).</summary>
 internal readonly record struct ClickHouseAnswer(int Status, string Text, bool Cut)

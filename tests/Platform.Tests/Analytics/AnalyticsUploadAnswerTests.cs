@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Analytics;
 
 /// <summary>Collectors that answer in ways that must not count as taking the events, or must not cost the game memory.</summary>
 // Loopback collectors pick free ports; side by side they could take the port one of them just probed.

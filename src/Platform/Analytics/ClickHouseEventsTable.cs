@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// The events table on a ClickHouse server and the statements that create and fill it. One row per recorded event,

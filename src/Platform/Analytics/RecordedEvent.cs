@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>One stored custom event as it lies in the database.</summary>
 /// <param name="Id">Row id, unique within the database; the collector de-duplicates uploads by it together with <paramref name="RunId"/> and <paramref name="Seq"/>.</param>

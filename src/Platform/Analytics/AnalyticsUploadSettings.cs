@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Analytics;
 
 /// <summary>
 /// Where and how stored custom events are uploaded. Read from <c>content/config/analytics.json</c>:
