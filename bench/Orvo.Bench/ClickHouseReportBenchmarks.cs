@@ -1,7 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
-using Orvo.Platform.Services;
 
 namespace Orvo.Bench;
 

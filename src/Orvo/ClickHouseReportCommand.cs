@@ -1,6 +1,6 @@
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
-using Orvo.Platform.Services;
 
 namespace Orvo.App;
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;

@@ -104,7 +104,8 @@ public static class AnalyticsDatabase
         }
     }
 
-    internal static SqliteConnection OpenReadOnly(string path)
+    /// <summary>Opens an existing store for reading only; a missing file throws <see cref="FileNotFoundException"/>.</summary>
+    public static SqliteConnection OpenReadOnly(string path)
     {
         if (!File.Exists(path))
         {

@@ -1,8 +1,12 @@
 namespace Orvo.Platform.Analytics;
 
 /// <summary>A ClickHouse HTTP answer: its status and its text (cut at <see cref="ClickHouseHttp.MaxAnswerBytes"/> when <paramref name="Cut"/>).</summary>
-internal readonly record struct ClickHouseAnswer(int Status, string Text, bool Cut)
+/// <param name="Status">The HTTP status code.</param>
+/// <param name="Text">The body as text, with the password taken out should the server quote it.</param>
+/// <param name="Cut">Whether the body was longer than was read.</param>
+public readonly record struct ClickHouseAnswer(int Status, string Text, bool Cut)
 {
+    /// <summary>A 2xx answer read whole.</summary>
     public bool Ok => Status is >= 200 and < 300 && !Cut;
 
     /// <summary>The status and the first line of the server's message, short enough for one log line.</summary>

@@ -12,13 +12,15 @@ namespace Orvo.Platform.Analytics;
 /// The partition is a function of the event itself (the month it was recorded), so every copy of an event lands in
 /// the same partition, where the engine can fold them. Works on ClickHouse 18.16 and later.
 /// </remarks>
-internal static class ClickHouseEventsTable
+public static class ClickHouseEventsTable
 {
     /// <summary>Columns the uploader fills, in the order of the insert.</summary>
     public const string InsertColumns = "run_id, seq, name, params_json, recorded_utc, recorded, frame, local_id";
 
+    /// <summary>Creates the settings' database if it is missing.</summary>
     public static string CreateDatabase(ClickHouseSettings settings) => $"CREATE DATABASE IF NOT EXISTS `{settings.Database}`";
 
+    /// <summary>Creates the settings' events table if it is missing.</summary>
     public static string CreateTable(ClickHouseSettings settings) => $"""
         CREATE TABLE IF NOT EXISTS {settings.QualifiedTable} (
             run_id String,
@@ -35,6 +37,7 @@ internal static class ClickHouseEventsTable
         ORDER BY (run_id, seq)
         """;
 
+    /// <summary>The insert statement whose data is <see cref="Rows"/>.</summary>
     public static string Insert(ClickHouseSettings settings) => $"INSERT INTO {settings.QualifiedTable} ({InsertColumns}) FORMAT JSONEachRow";
 
     /// <summary>The batch as JSONEachRow: one JSON object per line.</summary>
@@ -62,8 +65,11 @@ internal static class ClickHouseEventsTable
         return stream.ToArray();
     }
 
-    /// <summary>A time that does not parse is sent as 0 (1970), the same for every copy, so copies still fold.</summary>
-    internal static long UnixSeconds(string recordedUtc) =>
+    /// <summary>
+    /// The <c>recorded</c> column of an event: its recorded time in whole seconds since 1970 (UTC), within 0 to
+    /// <see cref="uint.MaxValue"/>. A time that does not parse is sent as 0 (1970), the same for every copy, so copies still fold.
+    /// </summary>
+    public static long UnixSeconds(string recordedUtc) =>
         DateTimeOffset.TryParse(recordedUtc, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out var time)
             ? Math.Clamp(time.ToUnixTimeSeconds(), 0, uint.MaxValue)
             : 0;

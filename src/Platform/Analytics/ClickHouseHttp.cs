@@ -8,7 +8,7 @@ namespace Orvo.Platform.Analytics;
 /// <c>X-ClickHouse-User</c> and <c>X-ClickHouse-Key</c> headers; the URL carries only the query text. Redirects are
 /// not followed, and an answer is read up to <see cref="MaxAnswerBytes"/> within the settings' time-out.
 /// </summary>
-internal sealed class ClickHouseHttp : IDisposable
+public sealed class ClickHouseHttp : IDisposable
 {
     /// <summary>Longest answer read; a report answer is a few lines per stage, an error one paragraph.</summary>
     public const int MaxAnswerBytes = 1 << 20;
@@ -16,6 +16,7 @@ internal sealed class ClickHouseHttp : IDisposable
     private readonly ClickHouseSettings _settings;
     private readonly HttpClient _http;
 
+    /// <summary>A conversation with the server <paramref name="settings"/> name; they must name a URL.</summary>
     public ClickHouseHttp(ClickHouseSettings settings)
     {
         _settings = settings;
@@ -72,6 +73,7 @@ internal sealed class ClickHouseHttp : IDisposable
         }
     }
 
+    /// <summary>Closes the connections to the server.</summary>
     public void Dispose() => _http.Dispose();
 
     private static string ReadCapped(Stream body, CancellationToken token, out bool cut)

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Input;
-using Orvo.Platform.Services;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
 using Orvo.Tests.ClickHouse;

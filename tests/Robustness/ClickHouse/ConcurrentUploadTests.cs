@@ -1,5 +1,5 @@
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
-using Orvo.Platform.Services;
 using Orvo.Tests.ClickHouse;
 using Xunit.Abstractions;
 

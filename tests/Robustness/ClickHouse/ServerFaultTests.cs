@@ -1,10 +1,10 @@
 using System.Diagnostics;
+using Orvo.Analytics.Report;
 using Orvo.Platform;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Orvo.Tests.ClickHouse;
 using Xunit.Abstractions;
 

@@ -1,6 +1,6 @@
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;
 using Orvo.Tests.ClickHouse;
 

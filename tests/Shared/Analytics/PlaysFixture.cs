@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 
 namespace Orvo.Tests.Analytics;
 

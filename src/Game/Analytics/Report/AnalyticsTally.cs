@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Orvo.Platform.Analytics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Analytics.Report;
 
 /// <summary>
 /// Builds the report's rows from events fed in any order: counts per stage and name, and, per run in sequence order,

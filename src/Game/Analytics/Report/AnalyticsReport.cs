@@ -5,7 +5,7 @@ using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Orvo.Platform.Analytics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Analytics.Report;
 
 /// <summary>
 /// Per-stage plays, first plays, clears, first clears and clear rate, counted from the recorded gameplay events:

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Analytics.Report;
 
 /// <summary>One stage's line of the analytics report.</summary>
 /// <param name="StageNumber">The stage number (stage index + 1) the events carry.</param>

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvo.Platform.Analytics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Analytics.Report;
 
 public sealed partial class AnalyticsReport
 {

@@ -1,10 +1,10 @@
 using Microsoft.Data.Sqlite;
+using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
-using Orvo.Platform.Services;
 using Orvo.Tests.Analytics;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Game.Tests.Analytics.Report;
 
 public sealed class AnalyticsReportTests : IDisposable
 {
