@@ -2,8 +2,8 @@ using System.CommandLine;
 using Orvo.Analytics.Report;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Injection;
-using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 using Orvo.Validation;
 

@@ -3,6 +3,7 @@ using InGame.DebugMode;
 using Orvo.Platform;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Input;

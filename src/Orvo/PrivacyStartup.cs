@@ -1,4 +1,5 @@
 using Orvo.Platform;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Services;
 using Wyn;
 using Wyn.Consent;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Orvo.Platform.Analytics;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;

@@ -14,12 +14,17 @@ internal static class CrashChild
         return Process.Start(start)!;
     }
 
-    /// <summary>Same configuration and framework as the tests: the path differs only in the project folder.</summary>
+    /// <summary>
+    /// Same configuration and framework as the tests: the path differs only in the project folder under
+    /// <c>tests</c> (this helper is built into more than one test project).
+    /// </summary>
     private static string Executable()
     {
-        var baseDir = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
-        var dir = baseDir.Replace(Path.Combine("tests", "Platform.Tests"), Path.Combine("tests", "CrashChild"), StringComparison.Ordinal);
-        var dll = Path.Combine(dir, "Orvo.CrashChild.dll");
+        var parts = AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar).Split(Path.DirectorySeparatorChar);
+        var tests = Array.LastIndexOf(parts, "tests");
+        Assert.True(tests >= 0 && tests + 1 < parts.Length, $"the tests should run from a folder under tests/, not {AppContext.BaseDirectory}");
+        parts[tests + 1] = "CrashChild";
+        var dll = Path.Combine(string.Join(Path.DirectorySeparatorChar, parts), "Orvo.CrashChild.dll");
         Assert.True(File.Exists(dll), $"the crash child should be built at {dll}");
         return dll;
     }

@@ -66,7 +66,7 @@ public sealed class QuitSignalPlaytests : IDisposable
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"the window took {clock.Elapsed.TotalSeconds:0.00} s to quit");
         Assert.Equal(1, SavedStage(prefs));
-        var endpoint = Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs);
+        var endpoint = Orvo.Platform.Desktop.DeepLinks.DeepLinkChannel.EndpointFor("Orvo", prefs);
         Assert.False(File.Exists(endpoint), "the hand-over socket should be gone");
         Assert.False(File.Exists(endpoint + ".lock"), "the hand-over lock should be gone");
     }
@@ -117,7 +117,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(5));
         Assert.Equal(143, code);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"the second signal took {clock.Elapsed.TotalSeconds:0.00} s to end the game");
-        Assert.False(File.Exists(Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs)), "even a process ended at once takes its socket with it");
+        Assert.False(File.Exists(Orvo.Platform.Desktop.DeepLinks.DeepLinkChannel.EndpointFor("Orvo", prefs)), "even a process ended at once takes its socket with it");
     }
 
     private (int Round, int Saved, double QuitSeconds) Round(int signal, int round, string script, int delayMs)
@@ -133,7 +133,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         var quit = clock.Elapsed.TotalSeconds;
         Assert.True(code == 0, $"round {round}: exit code {code}: {game.Error()}");
         Assert.DoesNotContain(game.Output, l => l.StartsWith("Loaded scene Stage2", StringComparison.Ordinal));
-        Assert.False(File.Exists(Orvo.Platform.Services.DeepLinkChannel.EndpointFor("Orvo", prefs)), $"round {round}: the hand-over socket was left behind");
+        Assert.False(File.Exists(Orvo.Platform.Desktop.DeepLinks.DeepLinkChannel.EndpointFor("Orvo", prefs)), $"round {round}: the hand-over socket was left behind");
         return (round, SavedStage(prefs), quit);
     }
 

@@ -1,9 +1,10 @@
 using System.Buffers.Binary;
 using System.Net.Sockets;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 
 public sealed class DeepLinkChannelTests : IDisposable
 {

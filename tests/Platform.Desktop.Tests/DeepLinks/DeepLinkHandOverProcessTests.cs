@@ -1,7 +1,7 @@
-using Orvo.Platform.Services;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Tests.Support;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 
 public sealed class DeepLinkHandOverProcessTests : IDisposable
 {

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Desktop.DeepLinks;
 
 /// <summary>How a hand-over to a running game ended.</summary>
 public enum HandOverOutcome

@@ -1,11 +1,12 @@
 using System.Buffers.Binary;
 using System.Diagnostics;
 using System.Net.Sockets;
+using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Platform.Tests.Support;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 
 /// <summary>
 /// The hand-over endpoint under pressure: racing first starts, long links, idle connections, and a folder or socket

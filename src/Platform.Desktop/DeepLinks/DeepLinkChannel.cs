@@ -3,9 +3,10 @@ using System.IO.Pipes;
 using System.Net.Sockets;
 using System.Security.Cryptography;
 using System.Text;
+using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Desktop.DeepLinks;
 
 /// <summary>
 /// Hands a second start of the game (and its deep link, if it has one) to the instance already running, so one game
