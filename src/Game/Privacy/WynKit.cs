@@ -1,5 +1,5 @@
 using Orvo.Platform;
-using Orvo.Platform.Services;
+using Orvo.Platform.OutsideServices;
 
 namespace Wyn;
 

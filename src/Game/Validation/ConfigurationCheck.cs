@@ -1,5 +1,6 @@
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Services;
 using Wyn;
 

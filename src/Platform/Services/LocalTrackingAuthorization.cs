@@ -1,3 +1,5 @@
+using Orvo.Platform.OutsideServices;
+
 namespace Orvo.Platform.Services;
 
 /// <summary>

@@ -3,6 +3,7 @@ using KestLib.Analytics;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
 using R3;

@@ -1,8 +1,8 @@
 using KestLib.Manager;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
 
 namespace Orvo.Game.Tests.Analytics;

@@ -1,7 +1,7 @@
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
 namespace Orvo.Game.Tests.Analytics;
 

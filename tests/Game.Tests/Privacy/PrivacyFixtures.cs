@@ -3,8 +3,8 @@ using InGame.DebugMode;
 using KestLib.GameCommon;
 using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Orvo.Platform.UI;
 
 namespace Orvo.Game.Tests.Privacy;

@@ -37,7 +37,7 @@ public sealed class StageLoopPlaytests
         using var game = new ShippedGame().BootTo("Stage1");
         game.Tap("StartButton");
         game.Harness.Step(5);
-        var social = game.Harness.Engine.ProjectScope.Resolve<Orvo.Platform.Services.LocalSocialSdk>();
+        var social = game.Harness.Engine.ProjectScope.Resolve<Orvo.Platform.OutsideServices.LocalSocialSdk>();
         var activations = social.Calls.Count(c => c == "ActivateApp");
         Assert.True(activations >= 1, "the boot scene's start-up reports the first activation");
 

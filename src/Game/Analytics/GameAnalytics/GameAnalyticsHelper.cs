@@ -1,4 +1,4 @@
-using Orvo.Platform.Services;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Storage;
 
 namespace KestLib.Manager;

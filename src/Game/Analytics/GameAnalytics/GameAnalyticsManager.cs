@@ -1,7 +1,7 @@
 using KestLib.Manager;
 using Orvo.Platform.Injection;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
 /// <summary>
 /// The game-analytics gate as a scene component: at creation it initialises the SDK and survives scene loads

@@ -1,6 +1,6 @@
 using Orvo.Platform.Injection;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 using Wyn.OptOut;
 
 /// <summary>

@@ -1,7 +1,7 @@
 using Orvo.Platform;
 using Orvo.Platform.Injection;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
 /// <summary>Connects the attribution SDK at start and on every return to the foreground, and sends attribution events on demand.</summary>
 public sealed class TenjinManager : Component

@@ -1,6 +1,6 @@
 using Orvo.Platform.Content;
 using Orvo.Platform.Injection;
-using Orvo.Platform.Services;
+using Orvo.Platform.OutsideServices;
 
 /// <summary>How the game's project scope is composed from a content folder; the executable, the playtests and the benchmarks share it.</summary>
 public static class GameComposition

@@ -1,10 +1,10 @@
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
+using Orvo.Platform.OutsideServices;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.OutsideServices;
 
 public sealed class OutsideServicesTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// The game-analytics SDK's settings: game keys per platform, in order. Read from

@@ -1,6 +1,7 @@
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// The attribution service's API key for this app: 32 upper-case Latin letters and digits. It is a setting, never

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>The game-analytics game key of one platform build.</summary>
 /// <param name="Platform">Platform name, for example "iOS" or "Android".</param>

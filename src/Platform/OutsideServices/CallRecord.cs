@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// The recent calls a local stand-in received, oldest first. It keeps at most <c>capacity</c> entries (dropping

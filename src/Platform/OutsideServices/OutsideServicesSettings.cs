@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// Settings of the outside-service layers, read from a content config folder: <c>gameanalytics.json</c>,

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>The outside attribution service's SDK: one instance per API key.</summary>
 public interface IAttributionSdk

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>The outside game-analytics service's SDK, as far as the game uses it.</summary>
 public interface IGameAnalyticsSdk

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvo.Platform.Diagnostics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// A local stand-in for the attribution SDK: instances per API key, each call logged (with the key masked) and

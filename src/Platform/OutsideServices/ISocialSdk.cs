@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>The outside social network's SDK, as far as the game uses it. All calls and callbacks on the frame thread.</summary>
 public interface ISocialSdk

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// The social SDK's settings, from <c>content/config/social.json</c>: <c>{"appId": "…", "initFrames": 2}</c>.

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>Status of a game-analytics progression event.</summary>
 public enum ProgressionStatus

@@ -3,7 +3,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Reactive;
 using R3;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// A local stand-in for the social SDK: initialisation completes <see cref="SocialSettings.InitFrames"/> frames

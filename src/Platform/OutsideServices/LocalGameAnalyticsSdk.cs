@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvo.Platform.Diagnostics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// A local stand-in for the game-analytics SDK: it keeps the SDK's state, logs each call and records it in

@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>The attribution SDK's instance for one API key.</summary>
 public interface IAttributionInstance

@@ -1,6 +1,6 @@
 using Orvo.Platform.Injection;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.OutsideServices;
 
 /// <summary>
 /// Binds the outside-service layers into a scope (the host passes it with the project installers): the settings
