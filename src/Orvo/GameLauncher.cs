@@ -10,6 +10,7 @@ using Orvo.Platform.Input;
 using Orvo.Platform.Rendering;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using Orvo.Platform.Tracking;
 using Orvo.Platform.UI;
 
 namespace Orvo.App;

@@ -14,6 +14,7 @@ using Orvo.Platform.Services;
 using Orvo.Platform.Services.Haptics;
 using Orvo.Platform.Storage;
 using Orvo.Platform.Time;
+using Orvo.Platform.Tracking;
 using Orvo.Platform.Tweening;
 using Orvo.Platform.UI;
 using R3;

@@ -6,6 +6,7 @@ using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
 using Orvo.Platform.Services.Haptics;
+using Orvo.Platform.Tracking;
 
 namespace Orvo.Platform;
 

@@ -1,7 +1,7 @@
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.OutsideServices;
-using Orvo.Platform.Services;
+using Orvo.Platform.Tracking;
 using Wyn;
 
 namespace Orvo.Validation;

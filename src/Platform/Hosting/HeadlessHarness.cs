@@ -6,6 +6,7 @@ using Orvo.Platform.Injection;
 using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Tracking;
 
 namespace Orvo.Platform.Hosting;
 

@@ -2,6 +2,7 @@ using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
+using Orvo.Platform.Tracking;
 using Orvo.Platform.UI;
 using Wyn.Att;
 

@@ -1,6 +1,6 @@
 using Orvo.Platform.Diagnostics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Tracking;
 
 /// <summary>
 /// The service on a platform that lacks it (desktop, and phones of the other platform): the status is

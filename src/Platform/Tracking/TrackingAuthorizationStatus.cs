@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Tracking;
 
 /// <summary>The phone platform's cross-app tracking permission, numbered as that platform numbers it.</summary>
 public enum TrackingAuthorizationStatus

@@ -1,7 +1,7 @@
 using Orvo.Platform.Content;
-using Orvo.Platform.Services;
+using Orvo.Platform.Tracking;
 
-namespace Orvo.Platform.Tests.Services;
+namespace Orvo.Platform.Tests.Tracking;
 
 public sealed class TrackingAuthorizationTests
 {

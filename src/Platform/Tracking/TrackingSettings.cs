@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Orvo.Platform.Content;
+using Orvo.Platform.Services;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Tracking;
 
 /// <summary>
 /// How the local tracking prompt behaves, from <c>content/config/tracking.json</c>:

@@ -1,6 +1,6 @@
 using Orvo.Platform.OutsideServices;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Tracking;
 
 /// <summary>
 /// A local stand-in for the phone platform's tracking prompt, driven by <see cref="TrackingSettings"/> so a tester

@@ -1,6 +1,6 @@
 using Orvo.Platform.Diagnostics;
 
-namespace Orvo.Platform.Services;
+namespace Orvo.Platform.Tracking;
 
 /// <summary>
 /// The phone platform's tracking-authorization service: the current status, the system prompt, and the OS version
