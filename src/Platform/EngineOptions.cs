@@ -2,10 +2,10 @@ using System.Diagnostics;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Haptics;
 using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Services;
-using Orvo.Platform.Services.Haptics;
 using Orvo.Platform.Tracking;
 
 namespace Orvo.Platform;

@@ -1,8 +1,8 @@
 using KestLib.GameCommon;
 using KestLib.Manager;
+using Orvo.Platform.Haptics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services.Haptics;
 
 namespace Orvo.Game.Tests.Common;
 

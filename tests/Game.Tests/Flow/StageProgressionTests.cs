@@ -3,9 +3,9 @@ using Orvo.ClearJadge;
 using Orvo.Game.Tests.Support;
 using Orvo.GamePhase;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Haptics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Services.Haptics;
 using Orvo.Stage;
 
 namespace Orvo.Game.Tests.Flow;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Orvo.ClearJadge;
 using Orvo.Game.Tests.Control.Rig;
+using Orvo.Platform.Haptics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Physics;
-using Orvo.Platform.Services.Haptics;
 using R3;
 using IKControllerComponent = Orvo.IKController.IKController;
 

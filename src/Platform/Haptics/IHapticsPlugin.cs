@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services.Haptics;
+namespace Orvo.Platform.Haptics;
 
 /// <summary>The device's native haptics entries. Values are passed through unchanged as ints.</summary>
 public interface IHapticsPlugin

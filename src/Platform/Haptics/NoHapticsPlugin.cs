@@ -1,4 +1,4 @@
-namespace Orvo.Platform.Services.Haptics;
+namespace Orvo.Platform.Haptics;
 
 /// <summary>
 /// The layer on a platform without a haptics plugin (this desktop build): every request returns at once with no
