@@ -7,7 +7,7 @@ using Orvo.Platform.UI;
 using Wyn;
 using Wyn.Consent;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.Consent;
 
 /// <summary>The shipped consent dialog laid out with the shipped fonts: long texts scroll, links stay tappable, fixed texts follow the language.</summary>
 [Collection("Statics")]

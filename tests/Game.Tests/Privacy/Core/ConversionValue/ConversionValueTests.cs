@@ -5,7 +5,7 @@ using Wyn.Core.Bridge;
 using Wyn.Core.ConversionValue;
 using static Wyn.Core.ConversionValue.WynCVDefine;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.Core.ConversionValue;
 
 [Collection("Statics")]
 public sealed class ConversionValueTests : IDisposable

@@ -7,7 +7,7 @@ using Wyn;
 using Wyn.Consent;
 using Wyn.OptOut;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.OptOut;
 
 [Collection("Statics")]
 public sealed class WynOptOutTests : IDisposable

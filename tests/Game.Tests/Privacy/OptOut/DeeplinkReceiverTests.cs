@@ -3,7 +3,7 @@ using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Wyn;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.OptOut;
 
 [Collection("Statics")]
 public sealed class DeeplinkReceiverTests : IDisposable

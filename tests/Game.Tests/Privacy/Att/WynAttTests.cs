@@ -6,7 +6,7 @@ using Orvo.Platform.Tracking;
 using Orvo.Platform.UI;
 using Wyn.Att;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.Att;
 
 [Collection("Statics")]
 public sealed class WynAttTests : IDisposable

@@ -9,7 +9,7 @@ using Wyn;
 using Wyn.Consent;
 using Answer = Orvo.Platform.Tests.Net.LoopbackHttpServer.Answer;
 
-namespace Orvo.Game.Tests.Privacy;
+namespace Orvo.Game.Tests.Privacy.Consent;
 
 [Collection("Statics")]
 public sealed partial class WynConsentTests : IDisposable
