@@ -65,7 +65,7 @@ public sealed class GameContentChecksTests : IDisposable
         Assert.All(rows, r => Assert.DoesNotContain('\n', r));
     }
 
-    public static TheoryData<string> Renames() => ["component field", "override field", "component type"];
+    public static TheoryData<string> Renames() => ["component field", "reference list", "component type"];
 
     /// <summary>
     /// The validator reads scenes through the loader, so a change to what content may say is made in one place: the
@@ -83,8 +83,8 @@ public sealed class GameContentChecksTests : IDisposable
                 case "component field":
                     Rename(Component(objects, "Stage"), "playTime", "playTimeSeconds");
                     break;
-                case "override field":
-                    Rename(Object(objects, "ui")["overrides"]!["hint/Label"]!.AsObject(), "text", "caption");
+                case "reference list":
+                    Rename(Component(objects, "StageManager"), "stages", "variants");
                     break;
                 case "component type":
                     Component(objects, "Stage")["type"] = "StageSetup";
@@ -98,7 +98,7 @@ public sealed class GameContentChecksTests : IDisposable
         var rows = Validate(_dir).Where(p => p.File == "scenes/Stage2.json").ToList();
 
         Assert.Equal([new ContentProblem(loaded.File, loaded.JsonPath, loaded.Problem)], rows);
-        Assert.Contains(rename == "component type" ? "StageSetup" : rename == "override field" ? "caption" : "playTimeSeconds", loaded.Problem, StringComparison.Ordinal);
+        Assert.Contains(rename == "component type" ? "StageSetup" : rename == "reference list" ? "variants" : "playTimeSeconds", loaded.Problem, StringComparison.Ordinal);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -194,7 +194,7 @@ public sealed class GameContentChecksTests : IDisposable
     }
 
     private static JsonObject Object(JsonArray objects, string name) =>
-        objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name || (string?)o["id"] == name);
+        objects.Select(o => o!.AsObject()).First(o => (string?)o["name"] == name);
 
     private static JsonObject Accepted(JsonObject area) =>
         area["components"]!.AsArray().Select(c => c!.AsObject()).First(c => (string?)c["type"] == "AcceptedAnchors");
