@@ -4,6 +4,7 @@ using Orvo.ClearJadge;
 using Orvo.MissJadge;
 using Orvo.Platform.Content;
 using Orvo.Platform.Scenes;
+using Orvo.Platform.Timeline;
 using Orvo.Stage;
 using StageSetup = Orvo.Stage.Stage;
 
@@ -124,7 +125,7 @@ public sealed class StageRulesCheck : IContentCheck
 
         if (stage.intro is null)
         {
-            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.intro)}", "expected the introduction's TimelineDirector"));
+            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.intro)}", $"expected the introduction's {nameof(TimelineDirector)}"));
         }
         else
         {
@@ -133,7 +134,7 @@ public sealed class StageRulesCheck : IContentCheck
 
         if (stage.failures.Count == 0)
         {
-            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.failures)}", "expected at least one failure TimelineDirector"));
+            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.failures)}", $"expected at least one failure {nameof(TimelineDirector)}"));
             return;
         }
 
@@ -142,7 +143,7 @@ public sealed class StageRulesCheck : IContentCheck
             var path = $"{at}.{nameof(stage.failures)}[{i}]";
             if (stage.failures[i] is not { } failure)
             {
-                problems.Add(new ContentProblem(scene.File, path, "expected a reference to an object with a TimelineDirector, found null"));
+                problems.Add(new ContentProblem(scene.File, path, $"expected a reference to an object with a {nameof(TimelineDirector)}, found null"));
                 continue;
             }
 
