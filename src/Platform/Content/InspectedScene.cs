@@ -44,6 +44,9 @@ public sealed class InspectedScene : IDisposable
         where T : class =>
         Objects.SelectMany(o => o.Components.OfType<T>());
 
+    /// <summary>The screen the scene's cameras project onto; set its resolution to look at the scene on another screen.</summary>
+    public Rendering.Screen Screen => _scene.Engine.Screen;
+
     /// <summary>The first object named <paramref name="name"/>, in file order.</summary>
     public SceneObject? FindByName(string name) => Objects.FirstOrDefault(o => o.Name == name);
 

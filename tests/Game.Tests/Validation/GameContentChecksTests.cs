@@ -43,6 +43,9 @@ public sealed class GameContentChecksTests : IDisposable
         { "area beyond every anchor's reach", "scenes/Stage4", "scenes/Stage4.json: $.objects", "success area \"CornerHandRight\" is 3.15 from the nearest judged anchor it accepts" },
         { "area accepting no judged anchor", "scenes/Stage6", "scenes/Stage6.json: $.objects", "success area \"BallSpot\" accepts no judged anchor of this stage" },
         { "areas too few for the anchors", "scenes/Stage7", "scenes/Stage7.json: $.objects", "4 judged anchors but the success areas can hold only 3 of them at once" },
+        { "banner over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"TitleBanner\" on the title screen covers success area \"SuccessAreaRight\" in the 540x960 play area" },
+        { "hint over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"HintPlate\" on the title screen covers success area \"SuccessAreaRight\"" },
+        { "result word over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"ClearPlate\" on the result screen covers success area \"SuccessAreaRight\"" },
         { "unlisted stage", "scenes/Stage1", "scenes/StageExtra.json: $", "stage scene is not listed in assets/SceneNames.json" },
     };
 
@@ -184,6 +187,15 @@ public sealed class GameContentChecksTests : IDisposable
                 break;
             case "areas too few for the anchors":
                 Accepted(Object(objects!, "HoldFootLeft"))["anchors"] = new JsonArray("RightHandAnchor");
+                break;
+            case "banner over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, 3.1, 0);
+                break;
+            case "hint over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, 2.6, 0);
+                break;
+            case "result word over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, -0.6, 0);
                 break;
             case "unlisted stage":
                 // Written beside the real one; the original stays as it is.
