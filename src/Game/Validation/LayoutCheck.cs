@@ -62,6 +62,7 @@ public sealed class LayoutCheck : IContentCheck
                 var (w, h) = group.Key;
                 scene.Screen.SetResolution(w, h, fullScreen: false);
                 var windows = string.Join(", ", group.Select(x => x.Name));
+                var circles = goals.Select(g => (g.Owner, g.Kind, Circle: Project(camera, g.Centre, g.Extent))).ToList();
                 foreach (var (element, screen, rect) in texts)
                 {
                     if (rect!.RestingRectOn(w, h) is not { } area)
@@ -69,7 +70,7 @@ public sealed class LayoutCheck : IContentCheck
                         continue;
                     }
 
-                    foreach (var (goal, kind, centre, radius) in goals.Select(g => (g.Owner, g.Kind, Project(camera, g.Centre, g.Extent))).Select(g => (g.Owner, g.Kind, g.Item3.Centre, g.Item3.Radius)))
+                    foreach (var (goal, kind, (centre, radius)) in circles)
                     {
                         var gap = Vector2.Distance(Vector2.Clamp(centre, area.Min, area.Max), centre);
                         if (gap < radius && reported.Add((element, goal)))
