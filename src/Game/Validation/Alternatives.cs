@@ -1,4 +1,6 @@
-using System.Text.Json;
+using Orvo.Platform.Content;
+using Orvo.Platform.Scenes;
+using Orvo.Stage;
 
 namespace Orvo.Validation;
 
@@ -10,31 +12,26 @@ namespace Orvo.Validation;
 internal static class Alternatives
 {
     public const string DebugChoice = "debug";
+    private const string NormalChoice = "normal";
 
-    public static Dictionary<string, string> Of(StageGraph graph, StageObject obj)
+    public static Dictionary<Component, string> Of(InspectedScene scene, SceneObject obj)
     {
-        var choices = new Dictionary<string, string>();
-        foreach (var (owner, manager) in graph.ComponentsOfType("StageManager"))
+        var choices = new Dictionary<Component, string>();
+        foreach (var manager in scene.Components<StageManager>())
         {
-            if (manager.TryGet("stages", out var list) && list.ValueKind == JsonValueKind.Array)
+            foreach (var variant in manager.stages.OfType<SceneObject>().Where(v => IsSelfOrUnder(obj, v)))
             {
-                foreach (var variant in list.EnumerateArray())
-                {
-                    if (graph.Resolve(manager, variant) is { } target && IsSelfOrUnder(obj, target))
-                    {
-                        choices[manager.Path] = target.Path;
-                    }
-                }
+                choices[manager] = scene.PathOf(variant);
             }
         }
 
-        foreach (var (_, switcher) in graph.ComponentsOfType("DebugStageSwitcher"))
+        foreach (var switcher in scene.Components<DebugStageSwitcher>())
         {
-            foreach (var field in new[] { "normal", DebugChoice })
+            foreach (var (choice, target) in new[] { (NormalChoice, switcher.Normal), (DebugChoice, switcher.Debug) })
             {
-                if (switcher.TryGet(field, out var reference) && graph.Resolve(switcher, reference) is { } target && IsSelfOrUnder(obj, target))
+                if (target is not null && IsSelfOrUnder(obj, target))
                 {
-                    choices[switcher.Path] = field;
+                    choices[switcher] = choice;
                 }
             }
         }
@@ -42,34 +39,34 @@ internal static class Alternatives
         return choices;
     }
 
-    public static bool Exclusive(Dictionary<string, string> a, Dictionary<string, string> b) =>
+    public static bool Exclusive(Dictionary<Component, string> a, Dictionary<Component, string> b) =>
         a.Any(choice => b.TryGetValue(choice.Key, out var other) && other != choice.Value);
 
     /// <summary>The combinations a player can meet: one choice per chooser, never the debug goals.</summary>
-    public static IEnumerable<Dictionary<string, string>> Worlds(IEnumerable<Dictionary<string, string>> choices)
+    public static IEnumerable<Dictionary<Component, string>> Worlds(IEnumerable<Dictionary<Component, string>> choices)
     {
         var byChooser = choices.SelectMany(c => c)
             .Where(c => c.Value != DebugChoice)
             .GroupBy(c => c.Key)
             .ToDictionary(g => g.Key, g => g.Select(c => c.Value).Distinct().ToList());
-        IEnumerable<Dictionary<string, string>> worlds = [new Dictionary<string, string>()];
+        IEnumerable<Dictionary<Component, string>> worlds = [new Dictionary<Component, string>()];
         foreach (var (chooser, values) in byChooser)
         {
-            worlds = worlds.SelectMany(w => values.Select(v => new Dictionary<string, string>(w) { [chooser] = v })).ToList();
+            worlds = worlds.SelectMany(w => values.Select(v => new Dictionary<Component, string>(w) { [chooser] = v })).ToList();
         }
 
         return worlds;
     }
 
     /// <summary>True when an object with <paramref name="choices"/> is present in <paramref name="world"/>.</summary>
-    public static bool Compatible(Dictionary<string, string> choices, Dictionary<string, string> world) =>
+    public static bool Compatible(Dictionary<Component, string> choices, Dictionary<Component, string> world) =>
         choices.All(c => c.Value != DebugChoice && (!world.TryGetValue(c.Key, out var chosen) || chosen == c.Value));
 
-    private static bool IsSelfOrUnder(StageObject obj, StageObject root)
+    private static bool IsSelfOrUnder(SceneObject obj, SceneObject root)
     {
-        for (var o = obj; o is not null; o = o.Parent)
+        for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            if (o == root)
+            if (t.Owner == root)
             {
                 return true;
             }

@@ -24,9 +24,9 @@ public sealed class ConfigurationCheck : IContentCheck
         (Path.GetFileNameWithoutExtension(WynPrivacySettings.FileName), path => WynPrivacySettings.Load(path)),
     ];
 
-    public void Check(ContentSet content, IList<ContentProblem> problems)
+    public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
-        var directory = Path.Combine(content.Folder.Root, ContentFolder.ConfigFolder);
+        var directory = Path.Combine(content.Content.Folder.Root, ContentFolder.ConfigFolder);
         foreach (var (name, load) in Loaders)
         {
             var file = ContentFolder.RelativePath(ContentFolder.ConfigFolder, name);

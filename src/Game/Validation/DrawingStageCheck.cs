@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Orvo.Platform.Content;
+using Orvo.Platform.Physics;
 
 namespace Orvo.Validation;
 
@@ -11,28 +11,23 @@ namespace Orvo.Validation;
 /// </summary>
 public sealed class DrawingStageCheck : IContentCheck
 {
-    private static readonly string[] ColliderTypes = ["BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider"];
-
-    public void Check(ContentSet content, IList<ContentProblem> problems)
+    public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
-        if (StageList.Read(content, new List<ContentProblem>()) is not { } stages)
+        if (StageList.Read(content, []) is not { } stages)
         {
             return;
         }
 
-        foreach (var name in stages.Names.Distinct().Where(content.Scenes.Contains))
+        foreach (var scene in stages.Scenes(content))
         {
-            if (StageGraph.Read(content, name) is { } graph)
-            {
-                CheckScene(graph, problems);
-            }
+            CheckScene(scene, problems);
         }
     }
 
-    private static void CheckScene(StageGraph graph, IList<ContentProblem> problems)
+    private static void CheckScene(InspectedScene scene, IList<ContentProblem> problems)
     {
-        var creaters = graph.ComponentsOfType("PhyscisLineCreater").ToList();
-        var adapters = graph.ComponentsOfType("DrawAdapter").ToList();
+        var creaters = scene.Components<PhyscisLineCreater>().ToList();
+        var adapters = scene.Components<DrawAdapter>().ToList();
         if (creaters.Count == 0 && adapters.Count == 0)
         {
             return;
@@ -41,44 +36,42 @@ public sealed class DrawingStageCheck : IContentCheck
         const string Why = "a drawing stage needs it to turn strokes into bars";
         if (creaters.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", $"DrawAdapter without a PhyscisLineCreater: {Why}"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(DrawAdapter)} without a {nameof(PhyscisLineCreater)}: {Why}"));
         }
 
         if (adapters.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", $"PhyscisLineCreater without a DrawAdapter feeding it the taps: {Why}"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(PhyscisLineCreater)} without a {nameof(DrawAdapter)} feeding it the taps: {Why}"));
         }
 
-        foreach (var (_, adapter) in adapters)
+        foreach (var adapter in adapters.Where(a => a.LineCreater is null))
         {
-            if (!adapter.TryGet("lineCreater", out var target) || graph.Resolve(adapter, target)?.Component("PhyscisLineCreater") is null)
-            {
-                problems.Add(new ContentProblem(graph.File, $"{adapter.Path}.lineCreater", "expected a reference to an object with a PhyscisLineCreater (\"@id/PhyscisLineCreater\")"));
-            }
+            problems.Add(new ContentProblem(scene.File, $"{scene.PathOf(adapter)}.lineCreater", $"expected a reference to an object with a {nameof(PhyscisLineCreater)} (\"@id/{nameof(PhyscisLineCreater)}\")"));
         }
 
-        foreach (var (_, creater) in creaters)
+        foreach (var creater in creaters)
         {
-            if (!creater.TryGet("drawAreaTagName", out var tag) || tag.ValueKind != JsonValueKind.String || tag.GetString() is not { Length: > 0 } tagName)
+            var at = $"{scene.PathOf(creater)}.drawAreaTagName";
+            if (creater.DrawAreaTagName is not { Length: > 0 } tagName)
             {
-                problems.Add(new ContentProblem(graph.File, $"{creater.Path}.drawAreaTagName", "expected the tag of the drawing-area colliders"));
+                problems.Add(new ContentProblem(scene.File, at, "expected the tag of the drawing-area colliders"));
                 continue;
             }
 
-            if (!graph.Objects.Any(o => o.Tag == tagName && o.Components.Any(c => ColliderTypes.Contains(c.Type))))
+            if (!scene.Objects.Any(o => o.Tag == tagName && o.GetComponent<Collider>() is not null))
             {
-                problems.Add(new ContentProblem(graph.File, $"{creater.Path}.drawAreaTagName", $"no object tagged \"{tagName}\" has a collider, so no stroke can start"));
+                problems.Add(new ContentProblem(scene.File, at, $"no object tagged \"{tagName}\" has a collider, so no stroke can start"));
             }
         }
 
-        if (!graph.ComponentsOfType("ClearZone").Any())
+        if (!scene.Components<ClearZone>().Any())
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", "no ClearZone: a drawing stage clears when a \"Player\" body reaches one"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"no {nameof(ClearZone)}: a drawing stage clears when a \"Player\" body reaches one"));
         }
 
-        if (!graph.Objects.Any(o => o.Tag == "Player" && o.Component("RigidBody") is not null && o.Components.Any(c => ColliderTypes.Contains(c.Type))))
+        if (!scene.Objects.Any(o => o.Tag == "Player" && o.GetComponent<RigidBody>() is not null && o.GetComponent<Collider>() is not null))
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", "no body tagged \"Player\" (RigidBody and a collider) for the drawn bar to guide into the ClearZone"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"no body tagged \"Player\" ({nameof(RigidBody)} and a collider) for the drawn bar to guide into the {nameof(ClearZone)}"));
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
-using System.Text.Json;
+using Orvo.ClearJadge;
 using Orvo.Platform.Content;
+using Orvo.Platform.Physics;
+using Orvo.Platform.Scenes;
 
 namespace Orvo.Validation;
 
@@ -15,35 +17,32 @@ public sealed class FairnessCheck : IContentCheck
     /// <summary>Collider radius assumed for a judged anchor whose sphere collider gives none.</summary>
     public const float DefaultAnchorRadius = 0.5f;
 
-    public void Check(ContentSet content, IList<ContentProblem> problems)
+    public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
         if (StageList.Read(content, problems) is not { } stages)
         {
             return;
         }
 
-        foreach (var name in stages.Names.Distinct().Where(content.Scenes.Contains))
+        foreach (var scene in stages.Scenes(content))
         {
-            if (StageGraph.Read(content, name) is { } graph)
-            {
-                CheckStage(graph, problems);
-            }
+            CheckStage(content, scene, problems);
         }
     }
 
-    private static void CheckStage(StageGraph graph, IList<ContentProblem> problems)
+    private static void CheckStage(ContentInspector content, InspectedScene scene, IList<ContentProblem> problems)
     {
-        var pose = StartPose.Of(graph);
-        var anchors = StageRulesCheck.JudgedAnchors(graph)
-            .Select(a => (Anchor: a, Start: pose.TryGetValue(a, out var at) ? at : StageGraph.WorldPosition(a), Radius: AnchorRadius(a)))
+        var pose = StartPose.Of(content, scene);
+        var anchors = StageRulesCheck.JudgedAnchors(scene)
+            .Select(a => (Anchor: a, Start: pose.TryGetValue(a, out var at) ? at : a.Transform.Position, Radius: AnchorRadius(a)))
             .ToList();
         if (anchors.Count == 0)
         {
             return;
         }
 
-        var areas = graph.Objects.Where(o => o.Tag == "SuccessArea")
-            .SelectMany(o => SuccessArea.Of(o).Select(volume => (Volume: volume, Accepted: Accepted(o), Choices: Alternatives.Of(graph, o))))
+        var areas = scene.Objects.Where(o => o.Tag == "SuccessArea")
+            .SelectMany(o => SuccessArea.Of(o).Select(volume => (Volume: volume, Accepted: Accepted(o), Choices: Alternatives.Of(scene, o))))
             .ToList();
 
         for (var i = 0; i < areas.Count; i++)
@@ -66,7 +65,7 @@ public sealed class FairnessCheck : IContentCheck
                 var widest = shared.Max(x => x.Radius);
                 if (gap < 2f * widest)
                 {
-                    problems.Add(new ContentProblem(graph.File, b.Volume.Owner.Path, $"success areas \"{a.Volume.Owner.Name}\" and \"{b.Volume.Owner.Name}\" are {F(gap)} apart; a judged anchor's collider (radius {F(widest)}) touches both at once, so they must be at least {F(2f * widest)} apart"));
+                    problems.Add(new ContentProblem(scene.File, scene.PathOf(b.Volume.Owner), $"success areas \"{a.Volume.Owner.Name}\" and \"{b.Volume.Owner.Name}\" are {F(gap)} apart; a judged anchor's collider (radius {F(widest)}) touches both at once, so they must be at least {F(2f * widest)} apart"));
                 }
             }
         }
@@ -77,7 +76,7 @@ public sealed class FairnessCheck : IContentCheck
             {
                 if (volume.Touches(start, radius))
                 {
-                    problems.Add(new ContentProblem(graph.File, volume.Owner.Path, $"judged anchor \"{anchor.Name}\" starts at {StageRulesCheck.Format(start)}, touching success area \"{volume.Owner.Name}\": it counts as placed before anything moves"));
+                    problems.Add(new ContentProblem(scene.File, scene.PathOf(volume.Owner), $"judged anchor \"{anchor.Name}\" starts at {StageRulesCheck.Format(start)}, touching success area \"{volume.Owner.Name}\": it counts as placed before anything moves"));
                 }
             }
         }
@@ -87,7 +86,7 @@ public sealed class FairnessCheck : IContentCheck
             var candidates = anchors.Where(x => Accepts(accepted, x.Anchor)).ToList();
             if (candidates.Count == 0)
             {
-                problems.Add(new ContentProblem(graph.File, volume.Owner.Path, $"success area \"{volume.Owner.Name}\" accepts no judged anchor of this stage"));
+                problems.Add(new ContentProblem(scene.File, scene.PathOf(volume.Owner), $"success area \"{volume.Owner.Name}\" accepts no judged anchor of this stage"));
                 continue;
             }
 
@@ -95,7 +94,7 @@ public sealed class FairnessCheck : IContentCheck
             var distance = volume.DistanceTo(nearest.Start);
             if (distance > StageRulesCheck.MaxReach)
             {
-                problems.Add(new ContentProblem(graph.File, volume.Owner.Path, $"success area \"{volume.Owner.Name}\" is {F(distance)} from the nearest judged anchor it accepts (\"{nearest.Anchor.Name}\"); the character reaches {F(StageRulesCheck.MaxReach)}"));
+                problems.Add(new ContentProblem(scene.File, scene.PathOf(volume.Owner), $"success area \"{volume.Owner.Name}\" is {F(distance)} from the nearest judged anchor it accepts (\"{nearest.Anchor.Name}\"); the character reaches {F(StageRulesCheck.MaxReach)}"));
             }
         }
 
@@ -106,13 +105,13 @@ public sealed class FairnessCheck : IContentCheck
             var matched = MatchingSize(anchors.Select(x => x.Anchor).ToList(), present);
             if (matched < anchors.Count)
             {
-                problems.Add(new ContentProblem(graph.File, "$.objects", $"{anchors.Count} judged anchors but the success areas can hold only {matched} of them at once: each judged anchor needs an area of its own that accepts it"));
+                problems.Add(new ContentProblem(scene.File, "$.objects", $"{anchors.Count} judged anchors but the success areas can hold only {matched} of them at once: each judged anchor needs an area of its own that accepts it"));
                 break;
             }
         }
     }
 
-    private static int MatchingSize(List<StageObject> anchors, List<(StageObject Owner, HashSet<string>? Accepted)> areas)
+    private static int MatchingSize(List<SceneObject> anchors, List<(SceneObject Owner, HashSet<string>? Accepted)> areas)
     {
         var holder = new Dictionary<int, int>();
         var size = 0;
@@ -146,20 +145,12 @@ public sealed class FairnessCheck : IContentCheck
         }
     }
 
-    private static bool Accepts(HashSet<string>? accepted, StageObject anchor) => accepted is null || accepted.Contains(anchor.Name);
+    private static bool Accepts(HashSet<string>? accepted, SceneObject anchor) => accepted is null || accepted.Contains(anchor.Name);
 
-    private static HashSet<string>? Accepted(StageObject area)
-    {
-        if (area.Component("AcceptedAnchors") is not { } component || !component.TryGet("anchors", out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            return null;
-        }
+    private static HashSet<string>? Accepted(SceneObject area) =>
+        area.GetComponent<AcceptedAnchors>() is { } accepted ? [.. accepted.anchors] : null;
 
-        return [.. list.EnumerateArray().Where(n => n.ValueKind == JsonValueKind.String).Select(n => n.GetString()!)];
-    }
-
-    private static float AnchorRadius(StageObject anchor) =>
-        anchor.Component("SphereCollider") is { } sphere && sphere.TryGet("radius", out var r) && r.TryGetSingle(out var radius) ? radius : DefaultAnchorRadius;
+    private static float AnchorRadius(SceneObject anchor) => anchor.GetComponent<SphereCollider>()?.Radius ?? DefaultAnchorRadius;
 
     private static string F(float value) => value.ToString("0.00", CultureInfo.InvariantCulture);
 }

@@ -6,5 +6,5 @@ namespace Orvo.Validation;
 public static class GameContentChecks
 {
     public static ContentValidator AddGameChecks(this ContentValidator validator) =>
-        validator.Add(new TagsAndLayersCheck()).Add(new StageRulesCheck()).Add(new SolutionCheck()).Add(new DrawingStageCheck()).Add(new FairnessCheck()).Add(new ConfigurationCheck());
+        validator.Add(new TagsAndLayersCheck()).Add(new StageRulesCheck()).Add(new SolutionCheck()).Add(new DrawingStageCheck()).Add(new FairnessCheck()).Add(new LayoutCheck()).Add(new ConfigurationCheck());
 }

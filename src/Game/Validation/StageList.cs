@@ -1,9 +1,8 @@
-using System.Text.Json;
 using Orvo.Platform.Content;
 
 namespace Orvo.Validation;
 
-/// <summary>The stage scene names of the <c>SceneNames</c> asset, read for the rules.</summary>
+/// <summary>The stage scene names of the <c>SceneNames</c> asset, as the game loads it.</summary>
 internal sealed class StageList
 {
     public const string AssetName = "SceneNames";
@@ -14,22 +13,25 @@ internal sealed class StageList
 
     public List<string> Names { get; }
 
-    /// <summary>The list, or null (with a problem when the loader would not already report one).</summary>
-    public static StageList? Read(ContentSet content, IList<ContentProblem> problems)
+    /// <summary>The list, or null with a problem saying why no stage can be checked.</summary>
+    public static StageList? Read(ContentInspector content, IList<ContentProblem> problems)
     {
-        var own = new List<ContentProblem>();
-        if (!content.Files.TryRead(ContentFolder.AssetsFolder, AssetName, own, out var root))
+        if (content.Asset<SceneNames>(AssetName) is not { } asset)
         {
             problems.Add(new ContentProblem(File, "$", "no stage list: the SceneNames asset is missing or unreadable"));
             return null;
         }
 
-        if (!root.TryGetProperty("names", out var names) || names.ValueKind != JsonValueKind.Array || names.GetArrayLength() == 0)
+        if (asset.names.Count == 0)
         {
             problems.Add(new ContentProblem(File, "$.names", "expected a non-empty list of stage scene names"));
             return null;
         }
 
-        return new StageList([.. names.EnumerateArray().Where(n => n.ValueKind == JsonValueKind.String).Select(n => n.GetString()!)]);
+        return new StageList([.. asset.names]);
     }
+
+    /// <summary>Each listed stage scene that exists and loads, once.</summary>
+    public IEnumerable<InspectedScene> Scenes(ContentInspector content) =>
+        Names.Distinct().Where(content.Content.Scenes.Contains).Select(content.Scene).OfType<InspectedScene>();
 }

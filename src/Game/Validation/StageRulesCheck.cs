@@ -1,7 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text.Json;
+using Orvo.ClearJadge;
+using Orvo.MissJadge;
 using Orvo.Platform.Content;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.Timeline;
+using Orvo.Stage;
+using StageSetup = Orvo.Stage.Stage;
 
 namespace Orvo.Validation;
 
@@ -22,7 +27,7 @@ public sealed class StageRulesCheck : IContentCheck
 
     public const int AnchorLayer = 6;
 
-    public void Check(ContentSet content, IList<ContentProblem> problems)
+    public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
         if (StageList.Read(content, problems) is not { } stages)
         {
@@ -32,74 +37,71 @@ public sealed class StageRulesCheck : IContentCheck
         foreach (var (name, index) in stages.Names.Select((n, i) => (n, i)))
         {
             var path = $"$.names[{index}]";
-            if (!content.Scenes.Contains(name))
+            if (!content.Content.Scenes.Contains(name))
             {
                 problems.Add(new ContentProblem(StageList.File, path, $"stage scene \"{name}\" does not exist (expected scenes/{name}.json)"));
                 continue;
             }
 
-            if (StageGraph.Read(content, name) is { } graph)
+            if (content.Scene(name) is { } scene)
             {
-                CheckStage(graph, index, stages.Names.Count, problems);
+                CheckStage(content, scene, index, stages.Names.Count, problems);
             }
         }
 
-        foreach (var scene in content.Scenes.Names.Where(n => n.StartsWith("Stage", StringComparison.Ordinal) && !stages.Names.Contains(n)))
+        foreach (var scene in content.Content.Scenes.Names.Where(n => n.StartsWith("Stage", StringComparison.Ordinal) && !stages.Names.Contains(n)))
         {
             problems.Add(new ContentProblem(ContentFolder.RelativePath(ContentFolder.ScenesFolder, scene), "$", $"stage scene is not listed in {StageList.File} $.names, so no stage index reaches it"));
         }
     }
 
-    private static void CheckStage(StageGraph graph, int position, int count, IList<ContentProblem> problems)
+    private static void CheckStage(ContentInspector content, InspectedScene scene, int position, int count, IList<ContentProblem> problems)
     {
-        var managers = graph.ComponentsOfType("StageManager").ToList();
+        var managers = scene.Components<StageManager>().ToList();
         if (managers.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", "no StageManager: a stage scene needs one to activate its stage variant"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"no {nameof(StageManager)}: a stage scene needs one to activate its stage variant"));
         }
 
-        foreach (var (_, manager) in managers)
+        foreach (var manager in managers)
         {
-            CheckVariants(graph, manager, position, count, problems);
+            CheckVariants(scene, manager, position, count, problems);
         }
 
-        var stageComponents = graph.ComponentsOfType("Stage").ToList();
+        var stageComponents = scene.Components<StageSetup>().ToList();
         if (stageComponents.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", "no Stage component: nothing hands the timelines and the play time to the stage"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"no {typeof(StageSetup).Name} component: nothing hands the timelines and the play time to the stage"));
         }
 
-        foreach (var (_, stage) in stageComponents)
+        foreach (var stage in stageComponents)
         {
-            CheckStageComponent(graph, stage, problems);
+            CheckStageComponent(content, scene, stage, problems);
         }
 
-        CheckJudgement(graph, problems);
+        CheckJudgement(scene, problems);
     }
 
-    private static void CheckVariants(StageGraph graph, StageComponent manager, int position, int count, IList<ContentProblem> problems)
+    private static void CheckVariants(InspectedScene scene, StageManager manager, int position, int count, IList<ContentProblem> problems)
     {
-        if (!manager.TryGet("stages", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
+        var at = $"{scene.PathOf(manager)}.{nameof(manager.stages)}";
+        if (manager.stages.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, $"{manager.Path}.stages", "expected a non-empty list of stage variant objects"));
+            problems.Add(new ContentProblem(scene.File, at, "expected a non-empty list of stage variant objects"));
             return;
         }
 
-        var k = list.GetArrayLength();
-        var i = 0;
-        foreach (var variant in list.EnumerateArray())
+        var k = manager.stages.Count;
+        for (var i = 0; i < k; i++)
         {
-            var target = graph.Resolve(manager, variant);
-            if (target is null)
+            if (manager.stages[i] is not { } variant)
             {
-                problems.Add(new ContentProblem(graph.File, $"{manager.Path}.stages[{i}]", $"expected a reference to a variant object, found {variant}"));
+                problems.Add(new ContentProblem(scene.File, $"{at}[{i}]", "expected a reference to a variant object, found null"));
             }
-            else if (target.Active)
+            else if (variant.ActiveSelf)
             {
-                problems.Add(new ContentProblem(graph.File, target.Path, $"stage variant \"{target.Name}\" must start inactive: StageManager activates the one for the stage index"));
+                problems.Add(new ContentProblem(scene.File, scene.PathOf(variant), $"stage variant \"{variant.Name}\" must start inactive: {nameof(StageManager)} activates the one for the stage index"));
             }
-
-            i++;
         }
 
         // The scene is shown for stage indices position, position + count, ...; the variant is the index modulo k.
@@ -108,69 +110,71 @@ public sealed class StageRulesCheck : IContentCheck
         {
             if (!reachable.Contains(v))
             {
-                problems.Add(new ContentProblem(graph.File, $"{manager.Path}.stages[{v}]", $"variant {v} is never shown: this scene is stage {position} of {count} in SceneNames, so the stage index modulo {k} is always one of {string.Join(", ", reachable.Order())}"));
+                problems.Add(new ContentProblem(scene.File, $"{at}[{v}]", $"variant {v} is never shown: this scene is stage {position} of {count} in SceneNames, so the stage index modulo {k} is always one of {string.Join(", ", reachable.Order())}"));
             }
         }
     }
 
-    private static void CheckStageComponent(StageGraph graph, StageComponent stage, IList<ContentProblem> problems)
+    private static void CheckStageComponent(ContentInspector content, InspectedScene scene, StageSetup stage, IList<ContentProblem> problems)
     {
-        if (!stage.TryGet("playTime", out var playTime) || playTime.ValueKind != JsonValueKind.Number)
+        var at = scene.PathOf(stage);
+        if (stage.playTime is < MinPlayTime or > MaxPlayTime || float.IsNaN(stage.playTime))
         {
-            problems.Add(new ContentProblem(graph.File, $"{stage.Path}.playTime", $"expected a play time in seconds from {MinPlayTime} to {MaxPlayTime}"));
-        }
-        else if (playTime.GetSingle() is var t && (t < MinPlayTime || t > MaxPlayTime))
-        {
-            problems.Add(new ContentProblem(graph.File, $"{stage.Path}.playTime", $"play time {t.ToString(CultureInfo.InvariantCulture)} s is outside {MinPlayTime} to {MaxPlayTime} s"));
+            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.playTime)}", $"play time {stage.playTime.ToString(CultureInfo.InvariantCulture)} s is outside {MinPlayTime} to {MaxPlayTime} s"));
         }
 
-        if (!stage.TryGet("intro", out var intro) || intro.ValueKind == JsonValueKind.Null)
+        if (stage.intro is null)
         {
-            problems.Add(new ContentProblem(graph.File, $"{stage.Path}.intro", "expected the introduction's TimelineDirector"));
+            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.intro)}", $"expected the introduction's {nameof(TimelineDirector)}"));
         }
         else
         {
-            TimelineEnding.Check(graph, stage, intro, $"{stage.Path}.intro", "Title", problems);
+            TimelineEnding.Check(content, scene, stage.intro, $"{at}.{nameof(stage.intro)}", global::GamePhase.Title, problems);
         }
 
-        if (!stage.TryGet("failures", out var failures) || failures.ValueKind != JsonValueKind.Array || failures.GetArrayLength() == 0)
+        if (stage.failures.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, $"{stage.Path}.failures", "expected at least one failure TimelineDirector"));
+            problems.Add(new ContentProblem(scene.File, $"{at}.{nameof(stage.failures)}", $"expected at least one failure {nameof(TimelineDirector)}"));
             return;
         }
 
-        var i = 0;
-        foreach (var failure in failures.EnumerateArray())
+        for (var i = 0; i < stage.failures.Count; i++)
         {
-            TimelineEnding.Check(graph, stage, failure, $"{stage.Path}.failures[{i}]", "Play", problems);
-            i++;
+            var path = $"{at}.{nameof(stage.failures)}[{i}]";
+            if (stage.failures[i] is not { } failure)
+            {
+                problems.Add(new ContentProblem(scene.File, path, $"expected a reference to an object with a {nameof(TimelineDirector)}, found null"));
+                continue;
+            }
+
+            TimelineEnding.Check(content, scene, failure, path, global::GamePhase.Play, problems);
         }
 
-        foreach (var (area, miss) in graph.ComponentsOfType("MissJadgeArea"))
+        foreach (var miss in scene.Components<MissJadgeArea>())
         {
-            var number = miss.TryGet("missPatternNumber", out var n) && n.TryGetInt32(out var v) ? v : 0;
-            if (number < 0 || number >= failures.GetArrayLength())
+            var number = miss.missPatternNumber;
+            if (number < 0 || number >= stage.failures.Count)
             {
-                problems.Add(new ContentProblem(graph.File, $"{miss.Path}.missPatternNumber", $"miss area \"{area.Name}\" picks failure {number}, but the Stage at {stage.Path} has {failures.GetArrayLength()} (0 to {failures.GetArrayLength() - 1})"));
+                problems.Add(new ContentProblem(scene.File, $"{scene.PathOf(miss)}.{nameof(miss.missPatternNumber)}", $"miss area \"{miss.Owner.Name}\" picks failure {number}, but the Stage at {at} has {stage.failures.Count} (0 to {stage.failures.Count - 1})"));
             }
         }
     }
 
-    private static void CheckJudgement(StageGraph graph, IList<ContentProblem> problems)
+    private static void CheckJudgement(InspectedScene scene, IList<ContentProblem> problems)
     {
-        var judged = JudgedAnchors(graph).ToList();
-        var hasClearZone = graph.ComponentsOfType("ClearZone").Any();
+        var judged = JudgedAnchors(scene).ToList();
+        var hasClearZone = scene.Components<ClearZone>().Any();
         if (judged.Count == 0 && !hasClearZone)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", "no judged anchor (ClearJadgeNotifier) and no ClearZone: the stage can never be cleared"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"no judged anchor ({nameof(ClearJadgeNotifier)}) and no {nameof(ClearZone)}: the stage can never be cleared"));
         }
 
-        var areas = SuccessAreas(graph).ToList();
+        var areas = SuccessAreas(scene).ToList();
         foreach (var anchor in judged)
         {
             if (anchor.Layer != AnchorLayer)
             {
-                problems.Add(new ContentProblem(graph.File, anchor.Path, $"judged anchor \"{anchor.Name}\" is on layer {anchor.Layer}; the pick ray only takes layer {AnchorLayer}"));
+                problems.Add(new ContentProblem(scene.File, scene.PathOf(anchor), $"judged anchor \"{anchor.Name}\" is on layer {anchor.Layer}; the pick ray only takes layer {AnchorLayer}"));
             }
 
             if (hasClearZone)
@@ -178,22 +182,22 @@ public sealed class StageRulesCheck : IContentCheck
                 continue;
             }
 
-            var rest = StageGraph.WorldPosition(anchor);
+            var rest = anchor.Transform.Position;
             var nearest = areas.Count == 0 ? float.PositiveInfinity : areas.Min(a => a.DistanceTo(rest));
             if (nearest > MaxReach)
             {
                 var what = areas.Count == 0 ? "there is no success area (an object tagged \"SuccessArea\" with a trigger collider)" : $"the nearest success area is {nearest.ToString("0.00", CultureInfo.InvariantCulture)} away";
-                problems.Add(new ContentProblem(graph.File, anchor.Path, $"judged anchor \"{anchor.Name}\" rests at {Format(rest)} and {what}; the character reaches {MaxReach}"));
+                problems.Add(new ContentProblem(scene.File, scene.PathOf(anchor), $"judged anchor \"{anchor.Name}\" rests at {Format(rest)} and {what}; the character reaches {MaxReach}"));
             }
         }
     }
 
     /// <summary>Anchors whose notifier registers: an enabled ClearJadgeNotifier on an object that is or becomes active.</summary>
-    internal static IEnumerable<StageObject> JudgedAnchors(StageGraph graph) =>
-        graph.ComponentsOfType("ClearJadgeNotifier").Where(p => p.Component.Enabled).Select(p => p.Owner).Distinct();
+    internal static IEnumerable<SceneObject> JudgedAnchors(InspectedScene scene) =>
+        scene.Components<ClearJadgeNotifier>().Where(n => n.Enabled).Select(n => n.Owner).Distinct();
 
-    internal static IEnumerable<SuccessArea> SuccessAreas(StageGraph graph) =>
-        graph.Objects.Where(o => o.Tag == "SuccessArea").SelectMany(SuccessArea.Of);
+    internal static IEnumerable<SuccessArea> SuccessAreas(InspectedScene scene) =>
+        scene.Objects.Where(o => o.Tag == "SuccessArea").SelectMany(SuccessArea.Of);
 
     internal static string Format(Vector3 v) =>
         string.Create(CultureInfo.InvariantCulture, $"({v.X:0.##}, {v.Y:0.##}, {v.Z:0.##})");

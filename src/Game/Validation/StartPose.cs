@@ -1,6 +1,8 @@
 using System.Numerics;
-using System.Text.Json;
+using Orvo.Platform.Animation;
 using Orvo.Platform.Content;
+using Orvo.Platform.Scenes;
+using Orvo.Players;
 
 namespace Orvo.Validation;
 
@@ -11,24 +13,25 @@ namespace Orvo.Validation;
 /// </summary>
 internal static class StartPose
 {
-    private static readonly (string Field, string Bone)[] AnchorBones =
-    [
-        ("rightHandAnchor", "RightHand"), ("leftHandAnchor", "LeftHand"), ("rightFootAnchor", "RightFoot"),
-        ("leftFootAnchor", "LeftFoot"), ("spineAnchor", "Hips"), ("headAnchor", "Head"),
-    ];
-
-    public static Dictionary<StageObject, Vector3> Of(StageGraph graph)
+    public static Dictionary<SceneObject, Vector3> Of(ContentInspector content, InspectedScene scene)
     {
-        var starts = new Dictionary<StageObject, Vector3>();
-        foreach (var (rig, animator) in graph.ComponentsOfType("PlayerAnimator"))
+        var starts = new Dictionary<SceneObject, Vector3>();
+        foreach (var animator in scene.Components<PlayerAnimator>())
         {
-            var bones = graph.Objects.Where(o => IsUnder(o, rig)).GroupBy(o => o.Name).ToDictionary(g => g.Key, g => g.First());
-            var clip = ClipRotations(graph, rig);
-            foreach (var (field, bone) in AnchorBones)
+            var rig = animator.Owner;
+            var bones = rig.Transform.SelfAndDescendants().Skip(1).GroupBy(t => t.Owner.Name).ToDictionary(g => g.Key, g => g.First());
+            var clip = ClipRotations(content, rig);
+            var anchors = new (Transform? Anchor, HumanBodyBones Bone)[]
             {
-                if (animator.TryGet(field, out var reference) && graph.Resolve(animator, reference) is { } anchor && bones.TryGetValue(bone, out var boneObject))
+                (animator.rightHandAnchor, HumanBodyBones.RightHand), (animator.leftHandAnchor, HumanBodyBones.LeftHand),
+                (animator.rightFootAnchor, HumanBodyBones.RightFoot), (animator.leftFootAnchor, HumanBodyBones.LeftFoot),
+                (animator.spineAnchor, HumanBodyBones.Hips), (animator.headAnchor, HumanBodyBones.Head),
+            };
+            foreach (var (anchor, bone) in anchors)
+            {
+                if (anchor is not null && bones.TryGetValue(bone.ToString(), out var boneTransform))
                 {
-                    starts[anchor] = PosedPosition(boneObject, rig, clip);
+                    starts[anchor.Owner] = PosedPosition(boneTransform, rig.Transform, clip);
                 }
             }
         }
@@ -36,66 +39,31 @@ internal static class StartPose
         return starts;
     }
 
-    private static bool IsUnder(StageObject obj, StageObject root)
-    {
-        for (var o = obj.Parent; o is not null; o = o.Parent)
-        {
-            if (o == root)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static Vector3 PosedPosition(StageObject bone, StageObject rig, Dictionary<string, Quaternion> clip)
+    private static Vector3 PosedPosition(Transform bone, Transform rig, Dictionary<string, Quaternion> clip)
     {
         var p = Vector3.Zero;
-        for (var o = bone; o is not null && o != rig; o = o.Parent)
+        for (var t = bone; t is not null && t != rig; t = t.Parent)
         {
-            var rotation = clip.TryGetValue(o.Name, out var posed) ? posed : o.LocalRotation;
-            p = o.LocalPosition + Vector3.Transform(p * o.LocalScale, rotation);
+            var rotation = clip.TryGetValue(t.Owner.Name, out var posed) ? posed : t.LocalRotation;
+            p = t.LocalPosition + Vector3.Transform(p * t.LocalScale, rotation);
         }
 
-        return StageGraph.WorldPosition(rig) + Vector3.Transform(p, WorldRotation(rig));
+        return rig.Position + Vector3.Transform(p, rig.Rotation);
     }
 
-    private static Quaternion WorldRotation(StageObject obj)
-    {
-        var q = Quaternion.Identity;
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            q = o.LocalRotation * q;
-        }
-
-        return q;
-    }
-
-    private static Dictionary<string, Quaternion> ClipRotations(StageGraph graph, StageObject rig)
+    /// <summary>The first key of each bone in the default clip of the rig's first animator layer, by bone name.</summary>
+    private static Dictionary<string, Quaternion> ClipRotations(ContentInspector content, SceneObject rig)
     {
         var rotations = new Dictionary<string, Quaternion>();
-        if (rig.Component("Animator") is not { } animator || !animator.TryGet("layers", out var layers) || layers.ValueKind != JsonValueKind.Array
-            || layers.GetArrayLength() == 0 || !layers[0].TryGetProperty("defaultClip", out var clipName) || clipName.ValueKind != JsonValueKind.String)
+        if (rig.GetComponent<Animator>() is not { Layers: [{ DefaultClip: { } clipName }, ..] } || content.Asset<AnimationClip>(clipName) is not { } clip)
         {
             return rotations;
         }
 
-        var problems = new List<ContentProblem>();
-        if (!graph.Content.Files.TryRead(ContentFolder.AssetsFolder, clipName.GetString()!, problems, out var clip)
-            || !clip.TryGetProperty("bones", out var bones) || bones.ValueKind != JsonValueKind.Array)
+        foreach (var curve in clip.Bones.Where(c => c.Keys.Count > 0))
         {
-            return rotations;
-        }
-
-        foreach (var bone in bones.EnumerateArray())
-        {
-            if (bone.TryGetProperty("bone", out var name) && name.ValueKind == JsonValueKind.String
-                && bone.TryGetProperty("keys", out var keys) && keys.ValueKind == JsonValueKind.Array && keys.GetArrayLength() > 0
-                && keys[0].TryGetProperty("euler", out var euler))
-            {
-                rotations[name.GetString()!] = StageGraph.ReadRotation(euler);
-            }
+            var key = curve.Keys[0];
+            rotations[curve.Bone.ToString()] = key.Rotation ?? EulerAngles.ToQuaternion(key.Euler ?? Vector3.Zero);
         }
 
         return rotations;

@@ -1,36 +1,32 @@
 using System.Numerics;
+using Orvo.Platform.Physics;
+using Orvo.Platform.Scenes;
 
 namespace Orvo.Validation;
 
 /// <summary>The trigger volume of a success area at rest: a sphere or a box (axis-aligned in its object's frame).</summary>
-internal readonly record struct SuccessArea(StageObject Owner, Vector3 Center, float Radius, Vector3 HalfSize, Quaternion Rotation, bool IsBox)
+internal readonly record struct SuccessArea(SceneObject Owner, Vector3 Center, float Radius, Vector3 HalfSize, Quaternion Rotation, bool IsBox)
 {
-    public static IEnumerable<SuccessArea> Of(StageObject obj)
+    public static IEnumerable<SuccessArea> Of(SceneObject obj)
     {
-        var center = StageGraph.WorldPosition(obj);
-        var scale = Scale(obj);
-        var rotation = WorldRotation(obj);
-        foreach (var c in obj.Components)
+        var transform = obj.Transform;
+        var scale = transform.LossyScale;
+        var rotation = transform.Rotation;
+        foreach (var collider in obj.GetComponents<Collider>().Where(c => c.IsTrigger))
         {
-            var isTrigger = c.TryGet("isTrigger", out var t) && t.ValueKind == System.Text.Json.JsonValueKind.True;
-            if (!isTrigger)
+            switch (collider)
             {
-                continue;
-            }
-
-            var offset = c.TryGet("center", out var centerValue) ? StageGraph.ReadVector(centerValue) : Vector3.Zero;
-            var at = center + Vector3.Transform(offset * scale, rotation);
-            if (c.Type == "SphereCollider")
-            {
-                var r = c.TryGet("radius", out var rv) && rv.TryGetSingle(out var f) ? f : 0.5f;
-                yield return new SuccessArea(obj, at, r * scale, Vector3.Zero, rotation, IsBox: false);
-            }
-            else if (c.Type == "BoxCollider")
-            {
-                var size = c.TryGet("size", out var sv) ? StageGraph.ReadVector(sv) : Vector3.One;
-                yield return new SuccessArea(obj, at, 0f, size * scale / 2f, rotation, IsBox: true);
+                case SphereCollider sphere:
+                    var largest = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+                    yield return new SuccessArea(obj, At(sphere.Center), sphere.Radius * largest, Vector3.Zero, rotation, IsBox: false);
+                    break;
+                case BoxCollider box:
+                    yield return new SuccessArea(obj, At(box.Center), 0f, Vector3.Abs(box.Size * scale) / 2f, rotation, IsBox: true);
+                    break;
             }
         }
+
+        Vector3 At(Vector3 offset) => transform.Position + Vector3.Transform(offset * scale, rotation);
     }
 
     /// <summary>Distance from <paramref name="point"/> to the volume; 0 inside.</summary>
@@ -88,26 +84,4 @@ internal readonly record struct SuccessArea(StageObject Owner, Vector3 Center, f
 
     /// <summary>True when a sphere of <paramref name="radius"/> at <paramref name="point"/> overlaps the volume.</summary>
     public bool Touches(Vector3 point, float radius) => DistanceTo(point) < radius;
-
-    private static float Scale(StageObject obj)
-    {
-        var s = 1f;
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            s *= o.LocalScale;
-        }
-
-        return s;
-    }
-
-    private static Quaternion WorldRotation(StageObject obj)
-    {
-        var q = Quaternion.Identity;
-        for (var o = obj; o is not null; o = o.Parent)
-        {
-            q = o.LocalRotation * q;
-        }
-
-        return q;
-    }
 }

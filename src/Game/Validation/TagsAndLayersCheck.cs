@@ -1,4 +1,5 @@
 using Orvo.Platform.Content;
+using Orvo.Platform.Physics;
 
 namespace Orvo.Validation;
 
@@ -14,48 +15,24 @@ public sealed class TagsAndLayersCheck : IContentCheck
         "Untagged", "SuccessArea", "Player", "MainCamera", "Enemy", "DrawArea",
     };
 
-    private static readonly string[] Colliders = ["SphereCollider", "BoxCollider", "CapsuleCollider", "MeshCollider"];
-
-    public void Check(ContentSet content, IList<ContentProblem> problems)
+    public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
-        foreach (var scene in content.Scenes.Names)
+        var files = content.Content.Scenes.Names.Select(content.Scene).Concat(content.Content.Templates.Names.Select(content.Template));
+        foreach (var file in files.OfType<InspectedScene>())
         {
-            if (StageGraph.Read(content, scene) is { } graph)
+            // Objects written inside a template answer to the template's own file.
+            foreach (var obj in file.Objects.Where(o => !file.IsFromTemplate(o)))
             {
-                foreach (var obj in graph.Objects.Where(o => o.Scope.Length == 0))
+                if (!KnownTags.Contains(obj.Tag))
                 {
-                    CheckObject(graph.File, obj, problems);
+                    problems.Add(new ContentProblem(file.File, $"{file.PathOf(obj)}.tag", $"unknown tag \"{obj.Tag}\"; known tags: {string.Join(", ", KnownTags)}"));
+                }
+
+                if (obj.Layer == StageRulesCheck.AnchorLayer && obj.GetComponent<Collider>() is null)
+                {
+                    problems.Add(new ContentProblem(file.File, $"{file.PathOf(obj)}.layer", $"\"{obj.Name}\" is on the anchors' layer {StageRulesCheck.AnchorLayer} without a collider, so it can never be picked"));
                 }
             }
-        }
-
-        foreach (var template in content.Templates.Names)
-        {
-            if (StageGraph.ReadTemplate(content, template) is { } graph)
-            {
-                foreach (var obj in graph.Objects.Where(o => o.Scope.Length == 0))
-                {
-                    CheckObject(graph.File, obj, problems);
-                }
-            }
-        }
-    }
-
-    private static void CheckObject(string file, StageObject obj, IList<ContentProblem> problems)
-    {
-        if (!KnownTags.Contains(obj.Tag))
-        {
-            problems.Add(new ContentProblem(file, $"{obj.Path}.tag", $"unknown tag \"{obj.Tag}\"; known tags: {string.Join(", ", KnownTags)}"));
-        }
-
-        if (obj.HasLayer && obj.Layer is < 0 or > 31)
-        {
-            problems.Add(new ContentProblem(file, $"{obj.Path}.layer", $"layer {obj.Layer} is outside 0 to 31"));
-        }
-
-        if (obj.Layer == StageRulesCheck.AnchorLayer && !obj.Components.Any(c => Colliders.Contains(c.Type)))
-        {
-            problems.Add(new ContentProblem(file, $"{obj.Path}.layer", $"\"{obj.Name}\" is on the anchors' layer {StageRulesCheck.AnchorLayer} without a collider, so it can never be picked"));
         }
     }
 }

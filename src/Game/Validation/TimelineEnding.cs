@@ -1,6 +1,8 @@
 using System.Globalization;
-using System.Text.Json;
+using Orvo.GamePhase;
 using Orvo.Platform.Content;
+using Orvo.Platform.Scenes;
+using Orvo.Platform.Timeline;
 
 namespace Orvo.Validation;
 
@@ -10,107 +12,57 @@ namespace Orvo.Validation;
 /// </summary>
 internal static class TimelineEnding
 {
-    public static void Check(StageGraph graph, StageComponent stage, JsonElement reference, string path, string phase, IList<ContentProblem> problems)
+    public static void Check(ContentInspector content, InspectedScene scene, TimelineDirector director, string path, global::GamePhase phase, IList<ContentProblem> problems)
     {
-        var directorObject = graph.Resolve(stage, reference);
-        if (directorObject?.Component("TimelineDirector") is not { } director)
+        if (director.Asset is not { } asset)
         {
-            problems.Add(new ContentProblem(graph.File, path, $"expected a reference to an object with a TimelineDirector, found {reference}"));
+            problems.Add(new ContentProblem(scene.File, $"{scene.PathOf(director)}.asset", "expected the timeline as \"asset:Name\""));
             return;
         }
 
-        if (!director.TryGet("asset", out var assetRef) || assetRef.GetString() is not { } assetText || !assetText.StartsWith("asset:", StringComparison.Ordinal))
-        {
-            problems.Add(new ContentProblem(graph.File, $"{director.Path}.asset", "expected the timeline as \"asset:Name\""));
-            return;
-        }
-
-        var assetName = assetText["asset:".Length..];
-        var assetFile = ContentFolder.RelativePath(ContentFolder.AssetsFolder, assetName);
-        var own = new List<ContentProblem>();
-        if (!graph.Content.Files.TryRead(ContentFolder.AssetsFolder, assetName, own, out var asset))
-        {
-            // The loader reports the missing or broken asset itself.
-            return;
-        }
-
-        var duration = asset.TryGetProperty("duration", out var d) && d.TryGetSingle(out var dv) ? dv : 0f;
-        string? lastBinding = null;
-        var lastStart = float.NegativeInfinity;
+        var assetFile = ContentFolder.RelativePath(ContentFolder.AssetsFolder, asset.Name);
+        ActivationTrack? lastTrack = null;
+        var lastStart = double.NegativeInfinity;
         var lastPath = "$";
-        if (asset.TryGetProperty("activationTracks", out var tracks) && tracks.ValueKind == JsonValueKind.Array)
+        for (var ti = 0; ti < asset.ActivationTracks.Count; ti++)
         {
-            var ti = 0;
-            foreach (var track in tracks.EnumerateArray())
+            var track = asset.ActivationTracks[ti];
+            for (var ri = 0; ri < track.Ranges.Count; ri++)
             {
-                var binding = track.TryGetProperty("binding", out var b) && b.ValueKind == JsonValueKind.String ? b.GetString() : null;
-                if (track.TryGetProperty("ranges", out var ranges) && ranges.ValueKind == JsonValueKind.Array)
+                if (track.Ranges[ri].Start >= lastStart)
                 {
-                    var ri = 0;
-                    foreach (var range in ranges.EnumerateArray())
-                    {
-                        if (range.TryGetProperty("start", out var s) && s.TryGetSingle(out var start) && start >= lastStart)
-                        {
-                            lastStart = start;
-                            lastBinding = binding;
-                            lastPath = $"$.activationTracks[{ti}].ranges[{ri}]";
-                        }
-
-                        ri++;
-                    }
+                    lastStart = track.Ranges[ri].Start;
+                    lastTrack = track;
+                    lastPath = $"$.activationTracks[{ti}].ranges[{ri}]";
                 }
-
-                ti++;
             }
         }
 
-        var expectation = $"must end by activating an inactive object whose GamePhaseNotifier has gamePhase {phase}";
-        if (lastBinding is null)
+        var expectation = $"must end by activating an inactive object whose {nameof(GamePhaseNotifier)} has gamePhase {phase}";
+        if (lastTrack is null)
         {
-            problems.Add(new ContentProblem(assetFile, "$.activationTracks", $"used by {graph.File} {path}: {expectation}; it has no activation"));
+            problems.Add(new ContentProblem(assetFile, "$.activationTracks", $"used by {scene.File} {path}: {expectation}; it has no activation"));
             return;
         }
 
-        if (lastStart > duration)
+        if (lastStart > asset.Duration)
         {
-            problems.Add(new ContentProblem(assetFile, lastPath, $"the last activation starts at {lastStart.ToString(CultureInfo.InvariantCulture)} s, after the timeline's duration {duration.ToString(CultureInfo.InvariantCulture)} s, so it never happens"));
+            problems.Add(new ContentProblem(assetFile, lastPath, $"the last activation starts at {lastStart.ToString(CultureInfo.InvariantCulture)} s, after the timeline's duration {asset.Duration.ToString(CultureInfo.InvariantCulture)} s, so it never happens"));
         }
 
-        var target = BoundObject(graph, director, lastBinding);
-        var notifier = target?.Component("GamePhaseNotifier");
-        var notifierPhase = notifier is not null && notifier.TryGet("gamePhase", out var gp) ? PhaseName(gp) : null;
-        if (target is null || notifierPhase != phase || target.Active)
+        var target = BoundObject(director, lastTrack);
+        var notifier = target?.GetComponent<GamePhaseNotifier>();
+        if (target is null || notifier is null || notifier.gamePhase != phase || target.ActiveSelf)
         {
-            var found = target is null ? $"binding \"{lastBinding}\" is not bound by the director at {director.Path}"
-                : notifier is null ? $"\"{target.Name}\" has no GamePhaseNotifier"
-                : notifierPhase != phase ? $"\"{target.Name}\" notifies {notifierPhase ?? "nothing"}"
+            var found = target is null ? $"binding \"{lastTrack.Binding}\" is not bound by the director at {scene.PathOf(director)}"
+                : notifier is null ? $"\"{target.Name}\" has no {nameof(GamePhaseNotifier)}"
+                : notifier.gamePhase != phase ? $"\"{target.Name}\" notifies {notifier.gamePhase}"
                 : $"\"{target.Name}\" is already active at load, so it notifies at once";
-            problems.Add(new ContentProblem(graph.File, path, $"timeline {assetName} {expectation}; its last activation ({lastPath}): {found}"));
+            problems.Add(new ContentProblem(scene.File, path, $"timeline {asset.Name} {expectation}; its last activation ({lastPath}): {found}"));
         }
     }
 
-    private static StageObject? BoundObject(StageGraph graph, StageComponent director, string binding)
-    {
-        if (!director.TryGet("bindings", out var bindings) || bindings.ValueKind != JsonValueKind.Array)
-        {
-            return null;
-        }
-
-        foreach (var b in bindings.EnumerateArray())
-        {
-            if (b.ValueKind == JsonValueKind.Object && b.TryGetProperty("name", out var n) && n.GetString() == binding && b.TryGetProperty("object", out var o))
-            {
-                return graph.Resolve(director, o);
-            }
-        }
-
-        return null;
-    }
-
-    private static string? PhaseName(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.String => value.GetString(),
-        JsonValueKind.Number when value.TryGetInt32(out var i) => i switch { 0 => "Title", 1 => "Play", 2 => "Clear", 3 => "Miss", _ => null },
-        _ => null,
-    };
+    /// <summary>The object the track switches: its own target, or the director's binding of its name.</summary>
+    private static SceneObject? BoundObject(TimelineDirector director, ActivationTrack track) =>
+        track.Target ?? director.Bindings.FirstOrDefault(b => b.Name == track.Binding)?.Object;
 }

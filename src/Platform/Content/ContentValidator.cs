@@ -2,8 +2,8 @@ namespace Orvo.Platform.Content;
 
 /// <summary>
 /// Checks every scene, template and asset of a content set and lists every problem, not just the first: syntax,
-/// unknown types and fields, wrong values, dangling references, duplicate ids, layers. Game rules plug in as
-/// <see cref="IContentCheck"/>s.
+/// unknown types and fields, wrong values, dangling references, duplicate ids, layers, and what building a scene
+/// refuses. Game rules plug in as <see cref="IContentCheck"/>s and read the scenes as the loader builds them.
 /// </summary>
 public sealed class ContentValidator(ContentSet content)
 {
@@ -25,14 +25,15 @@ public sealed class ContentValidator(ContentSet content)
             content.Assets.TryLoad(name, problems, ContentFolder.RelativePath(ContentFolder.AssetsFolder, name), "$");
         }
 
+        using var inspector = new ContentInspector(content);
         foreach (var name in content.Templates.Names)
         {
-            content.Templates.TryGet(name, problems, ContentFolder.RelativePath(ContentFolder.TemplatesFolder, name), "$");
+            inspector.Template(name, problems);
         }
 
         foreach (var name in content.Scenes.Names)
         {
-            content.Scenes.TryCompile(name, problems);
+            inspector.Scene(name, problems);
         }
 
         foreach (var name in content.Folder.Names(ContentFolder.ConfigFolder))
@@ -42,7 +43,7 @@ public sealed class ContentValidator(ContentSet content)
 
         foreach (var check in _checks)
         {
-            check.Check(content, problems);
+            check.Check(inspector, problems);
         }
 
         return problems.Distinct().ToList();

@@ -15,7 +15,10 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
     public string File { get; } = file;
 
     /// <summary>Builds the objects into <paramref name="scene"/>; roots go under <paramref name="parent"/>. A failure destroys what was made.</summary>
-    public SceneObject[] Build(Scene scene, Transform? parent)
+    public SceneObject[] Build(Scene scene, Transform? parent) => Build(scene, parent, null, path);
+
+    /// <summary>As <see cref="Build(Scene, Transform?)"/>, noting in <paramref name="origins"/> where each object and component was written, under <paramref name="at"/>.</summary>
+    public SceneObject[] Build(Scene scene, Transform? parent, BuildOrigins? origins, string at)
     {
         var objects = new SceneObject[Objects.Length];
         var nested = new SceneObject[Objects.Length][];
@@ -27,7 +30,7 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
                 var plan = Objects[i];
                 if (plan.Template is not null)
                 {
-                    nested[i] = plan.Template.Graph.Build(scene, null);
+                    nested[i] = plan.Template.Graph.Build(scene, null, origins?.Nested(plan.Template.Name), $"{at}[{i}](template {plan.Template.Name})");
                     var top = nested[i][plan.Template.RootIndex];
                     if (plan.Name is not null)
                     {
@@ -89,7 +92,10 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
                     var component = (Component)Activator.CreateInstance(plan.Components[k].Type, nonPublic: true)!;
                     component.Enabled = plan.Components[k].Enabled;
                     components[i][k] = objects[i].AddComponent(component);
+                    origins?.Note(component, $"{at}[{i}].components[{k}]");
                 }
+
+                origins?.Note(objects[i], $"{at}[{i}]");
             }
 
             var context = new BuildContext(objects);
@@ -109,6 +115,11 @@ internal sealed class ObjectGraph(ObjectPlan[] objects, string file = "", string
                     var target = change.Add
                         ? nested[i][change.ObjectIndex].AddComponent((Component)Activator.CreateInstance(change.ComponentType, nonPublic: true)!)
                         : nested[i][change.ObjectIndex].GetComponent(change.ComponentType)!;
+                    if (change.Add)
+                    {
+                        origins?.Note(target, $"{at}[{i}].overrides.{change.Key}");
+                    }
+
                     foreach (var field in change.Fields)
                     {
                         field.Apply(target, context);
@@ -206,4 +217,4 @@ internal sealed class ObjectPlan
 internal sealed record ComponentPlan(Type Type, bool Enabled, FieldAssignment[] Fields);
 
 /// <summary>Field changes to the first <see cref="ComponentType"/> on object <see cref="ObjectIndex"/> of an instantiated template.</summary>
-internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields, bool Add = false, bool? Enabled = null);
+internal sealed record OverridePlan(int ObjectIndex, Type ComponentType, FieldAssignment[] Fields, bool Add = false, bool? Enabled = null, string Key = "");

@@ -279,7 +279,7 @@ internal static class ObjectGraphCompiler
                     continue;
                 }
 
-                result.Add(new OverridePlan(objectIndex, type, [.. ValueCompiler.CompileFields(type, member.Value, at, context)], Add: true));
+                result.Add(new OverridePlan(objectIndex, type, [.. ValueCompiler.CompileFields(type, member.Value, at, context)], Add: true, Key: member.Name));
                 continue;
             }
 
@@ -304,7 +304,7 @@ internal static class ObjectGraphCompiler
                 }
             }
 
-            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context, "enabled")], Enabled: enabled));
+            result.Add(new OverridePlan(objectIndex, actual, [.. ValueCompiler.CompileFields(actual, member.Value, at, context, "enabled")], Enabled: enabled, Key: member.Name));
         }
 
         return [.. result];

@@ -71,4 +71,46 @@ public sealed class RectTransform : Component
     }
 
     public bool ContainsScreenPoint(Vector2 point) => Rect.Contains(point);
+
+    /// <summary>Where this element sits in <paramref name="parent"/> (screen pixels) at <paramref name="scaleFactor"/> pixels per reference unit, before local scales.</summary>
+    public UiRect PlaceIn(UiRect parent, float scaleFactor)
+    {
+        var anchorMin = parent.Min + parent.Size * AnchorMin;
+        var anchorMax = parent.Min + parent.Size * AnchorMax;
+        var size = anchorMax - anchorMin + SizeDelta * scaleFactor;
+        var pivotPoint = anchorMin + (anchorMax - anchorMin) * Pivot + AnchoredPosition * scaleFactor;
+        var min = pivotPoint - size * Pivot;
+        return new UiRect(min.X, min.Y, size.X, size.Y);
+    }
+
+    /// <summary>
+    /// The rectangle a layout pass gives this element on a <paramref name="screenWidth"/> x <paramref name="screenHeight"/>
+    /// screen while it and its parents are shown at rest (local scales of 1), whether or not they are active now;
+    /// null when no canvas encloses it. Content checks use it to see a screen before it is shown.
+    /// </summary>
+    public UiRect? RestingRectOn(int screenWidth, int screenHeight)
+    {
+        var chain = new List<RectTransform>();
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (t.Owner.GetComponent<Canvas>() is { } canvas)
+            {
+                var scale = Canvas.ComputeScaleFactor(screenWidth, screenHeight, canvas.ReferenceWidth, canvas.ReferenceHeight, canvas.MatchWidthOrHeight);
+                var rect = new UiRect(0, 0, screenWidth, screenHeight);
+                for (var i = chain.Count - 1; i >= 0; i--)
+                {
+                    rect = chain[i].PlaceIn(rect, scale);
+                }
+
+                return rect;
+            }
+
+            if (t.Owner.GetComponent<RectTransform>() is { } element)
+            {
+                chain.Add(element);
+            }
+        }
+
+        return null;
+    }
 }

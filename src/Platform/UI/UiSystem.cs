@@ -206,13 +206,7 @@ public sealed class UiSystem
         var pivot = new Vector2(0.5f, 0.5f);
         if (rt is not null && !isRoot)
         {
-            var s = state.Canvas.ScaleFactor;
-            var anchorMin = parentRect.Min + parentRect.Size * rt.AnchorMin;
-            var anchorMax = parentRect.Min + parentRect.Size * rt.AnchorMax;
-            var size = anchorMax - anchorMin + rt.SizeDelta * s;
-            var pivotPoint = anchorMin + (anchorMax - anchorMin) * rt.Pivot + rt.AnchoredPosition * s;
-            var min = pivotPoint - size * rt.Pivot;
-            rect = new UiRect(min.X, min.Y, size.X, size.Y);
+            rect = rt.PlaceIn(parentRect, state.Canvas.ScaleFactor);
             pivot = rt.Pivot;
         }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Orvo.Platform.Content;
+using Orvo.Platform.Hosting;
 using Orvo.Validation;
 
 namespace Orvo.Game.Tests.Validation;
@@ -34,7 +35,7 @@ public sealed class GameContentChecksTests : IDisposable
         { "no solution", "scenes/Stage6", "scenes/Stage6.json: $.solution", "missing: every stage carries the solution" },
         { "nothing judged", "scenes/Stage1", "scenes/Stage1.json: $.objects", "no judged anchor (ClearJadgeNotifier) and no ClearZone" },
         { "drawing area without a collider", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no object tagged \"DrawArea\" has a collider" },
-        { "adapter driving nothing", "scenes/Stage13", "scenes/Stage13.json: $.objects", "lineCreater: expected a reference to an object with a PhyscisLineCreater" },
+        { "adapter driving nothing", "scenes/Stage13", "scenes/Stage13.json: $.objects", "lineCreater: expected a PhyscisLineCreater on object \"ball\"" },
         { "drawing without a ball", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no body tagged \"Player\"" },
         { "drawing without a clear zone", "scenes/Stage13", "scenes/Stage13.json: $.objects", "no ClearZone: a drawing stage clears" },
         { "overlapping areas", "scenes/Stage2", "scenes/Stage2.json: $.objects", "success areas \"JarRight\" and \"JarLeft\" are 0.00 apart; a judged anchor's collider (radius 0.02) touches both at once" },
@@ -42,6 +43,9 @@ public sealed class GameContentChecksTests : IDisposable
         { "area beyond every anchor's reach", "scenes/Stage4", "scenes/Stage4.json: $.objects", "success area \"CornerHandRight\" is 3.15 from the nearest judged anchor it accepts" },
         { "area accepting no judged anchor", "scenes/Stage6", "scenes/Stage6.json: $.objects", "success area \"BallSpot\" accepts no judged anchor of this stage" },
         { "areas too few for the anchors", "scenes/Stage7", "scenes/Stage7.json: $.objects", "4 judged anchors but the success areas can hold only 3 of them at once" },
+        { "banner over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"TitleBanner\" on the title screen covers success area \"SuccessAreaRight\" in the 540x960 play area" },
+        { "hint over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"HintPlate\" on the title screen covers success area \"SuccessAreaRight\"" },
+        { "result word over a goal", "scenes/Stage1", "scenes/Stage1.json: $.objects[6]", "\"ClearPlate\" on the result screen covers success area \"SuccessAreaRight\"" },
         { "unlisted stage", "scenes/Stage1", "scenes/StageExtra.json: $", "stage scene is not listed in assets/SceneNames.json" },
     };
 
@@ -64,7 +68,50 @@ public sealed class GameContentChecksTests : IDisposable
         Assert.All(rows, r => Assert.DoesNotContain('\n', r));
     }
 
+    public static TheoryData<string> Renames() => ["component field", "reference list", "component type"];
+
+    /// <summary>
+    /// The validator reads scenes through the loader, so a change to what content may say is made in one place: the
+    /// renamed name is refused by a load and by the validator in the same row, and no rule reads the stale name.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Renames))]
+    public void ARenameIsReportedAlikeByTheLoaderAndTheValidator(string rename)
+    {
+        Edit("scenes/Stage2", root =>
+        {
+            var objects = root["objects"]!.AsArray();
+            switch (rename)
+            {
+                case "component field":
+                    Rename(Component(objects, "Stage"), "playTime", "playTimeSeconds");
+                    break;
+                case "reference list":
+                    Rename(Component(objects, "StageManager"), "stages", "variants");
+                    break;
+                case "component type":
+                    Component(objects, "Stage")["type"] = "StageSetup";
+                    break;
+            }
+        });
+        var content = Open(_dir);
+        using var game = new HeadlessHarness(content.Scenes, content.Assets);
+        var loaded = Assert.Throws<ContentException>(() => game.Start("Stage2"));
+
+        var rows = Validate(_dir).Where(p => p.File == "scenes/Stage2.json").ToList();
+
+        Assert.Equal([new ContentProblem(loaded.File, loaded.JsonPath, loaded.Problem)], rows);
+        Assert.Contains(rename == "component type" ? "StageSetup" : rename == "reference list" ? "variants" : "playTimeSeconds", loaded.Problem, StringComparison.Ordinal);
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private static void Rename(JsonObject owner, string from, string to)
+    {
+        var value = owner[from];
+        owner.Remove(from);
+        owner[to] = value;
+    }
 
     private static void Break(string name, JsonNode root)
     {
@@ -141,6 +188,15 @@ public sealed class GameContentChecksTests : IDisposable
             case "areas too few for the anchors":
                 Accepted(Object(objects!, "HoldFootLeft"))["anchors"] = new JsonArray("RightHandAnchor");
                 break;
+            case "banner over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, 3.1, 0);
+                break;
+            case "hint over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, 2.6, 0);
+                break;
+            case "result word over a goal":
+                Object(objects!, "SuccessAreaRight")["transform"]!["position"] = new JsonArray(0, -0.6, 0);
+                break;
             case "unlisted stage":
                 // Written beside the real one; the original stays as it is.
                 break;
@@ -158,11 +214,9 @@ public sealed class GameContentChecksTests : IDisposable
     private static JsonObject Component(JsonArray objects, string type) =>
         objects.SelectMany(o => o!["components"]?.AsArray() ?? []).Select(c => c!.AsObject()).First(c => (string?)c["type"] == type);
 
-    private static List<ContentProblem> Validate(string dir)
-    {
-        var content = new ContentSet(new ContentFolder(dir), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
-        return [.. new ContentValidator(content).AddGameChecks().Validate()];
-    }
+    private static ContentSet Open(string dir) => new(new ContentFolder(dir), new TypeRegistry().Add(typeof(GamePhaseDomain).Assembly));
+
+    private static List<ContentProblem> Validate(string dir) => [.. new ContentValidator(Open(dir)).AddGameChecks().Validate()];
 
     private void Edit(string file, Action<JsonNode> change)
     {

@@ -6,13 +6,13 @@ public sealed class ContentValidatorTests
 {
     private sealed class NoEmptyScenes : IContentCheck
     {
-        public void Check(ContentSet content, IList<ContentProblem> problems)
+        public void Check(ContentInspector content, IList<ContentProblem> problems)
         {
-            foreach (var name in content.Scenes.Names)
+            foreach (var name in content.Content.Scenes.Names)
             {
-                if (content.Files.Read(ContentFolder.ScenesFolder, name).GetProperty("objects").GetArrayLength() == 0)
+                if (content.Scene(name) is { Objects.Count: 0 } scene)
                 {
-                    problems.Add(new ContentProblem(ContentFolder.RelativePath(ContentFolder.ScenesFolder, name), "$.objects", "expected at least one object"));
+                    problems.Add(new ContentProblem(scene.File, "$.objects", "expected at least one object"));
                 }
             }
         }

@@ -46,6 +46,30 @@ public sealed class CanvasLayoutTests
     }
 
     [Fact]
+    public void ARestingRectIsWhatALayoutPassGivesWhetherShownOrNot()
+    {
+        RectTransform? panel = null;
+        RectTransform? inner = null;
+        RectTransform? loose = null;
+        using var game = Start(canvas =>
+        {
+            var scene = canvas.Owner.Scene;
+            panel = scene.CreateObject("panel", canvas).AddComponent<RectTransform>().Stretch();
+            panel.SizeDelta = new Vector2(-100, -200);
+            inner = scene.CreateObject("inner", panel.Transform).AddComponent<RectTransform>().Place(new Vector2(1, 0), new Vector2(-30, 50), new Vector2(200, 120), pivot: new Vector2(1, 0));
+            loose = scene.CreateObject("loose").AddComponent<RectTransform>();
+        });
+        var laidOut = inner!.Rect;
+
+        panel!.Owner.SetActive(false);
+        game.Step();
+
+        Assert.Equal(laidOut, inner.RestingRectOn(540, 960));
+        Assert.Equal(new UiRect(laidOut.X * 2, laidOut.Y * 2, laidOut.Width * 2, laidOut.Height * 2), inner.RestingRectOn(1080, 1920));
+        Assert.Null(loose!.RestingRectOn(540, 960));
+    }
+
+    [Fact]
     public void LocalScaleShrinksTheElementAndItsChildrenAboutItsPivot()
     {
         RectTransform? box = null;

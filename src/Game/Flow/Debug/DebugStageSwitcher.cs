@@ -11,6 +11,12 @@ public sealed class DebugStageSwitcher : Component
     [Configured]
     private readonly SceneObject _debug = null!;
 
+    /// <summary>The goals shown in normal play.</summary>
+    internal SceneObject Normal => _normal;
+
+    /// <summary>The goals shown while the debug pattern flag is on.</summary>
+    internal SceneObject Debug => _debug;
+
     protected override void OnStart()
     {
         _normal.SetActive(!DebugData.DebugPattern);
