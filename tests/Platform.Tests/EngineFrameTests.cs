@@ -5,8 +5,8 @@ using Orvo.Platform.Hosting;
 using Orvo.Platform.Physics;
 using Orvo.Platform.Reactive;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.UI;
 using Orvo.Platform.Tests.UI;
+using Orvo.Platform.UI;
 using R3;
 
 namespace Orvo.Platform.Tests;
