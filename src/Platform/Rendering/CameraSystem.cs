@@ -8,7 +8,7 @@ public sealed class CameraSystem
 {
     private readonly List<Camera> _enabled = [];
 
-    /// <summary>Enabled cameras in the order they became enabled; a camera on an inactive object may still be listed.</summary>
+    /// <summary>Enabled cameras on active objects, in the order they became enabled.</summary>
     public IReadOnlyList<Camera> Enabled => _enabled;
 
     /// <summary>The first enabled camera tagged <see cref="Camera.MainCameraTag"/>, in the order cameras became enabled; null when there is none.</summary>

@@ -145,9 +145,12 @@ public sealed class CameraTests
 
         cameraA.Enabled = false;
         Assert.Null(Camera.FindMain(gameA.Engine));
+        Assert.Empty(gameA.Engine.Cameras.Enabled);
         Assert.Same(cameraB, Camera.FindMain(gameB.Engine));
 
         // Destroying an engine's scenes takes its cameras out of its own list only.
+        cameraA.Enabled = true;
+        Assert.Equal([cameraA], gameA.Engine.Cameras.Enabled);
         gameA.Dispose();
         Assert.Empty(gameA.Engine.Cameras.Enabled);
         Assert.Equal([cameraB], gameB.Engine.Cameras.Enabled);
