@@ -27,8 +27,7 @@ namespace Orvo.Platform;
 /// </summary>
 public sealed class Engine : IDisposable
 {
-    private readonly int _maxFixedSteps;
-    private long _fixedAccumulatorTicks;
+    private readonly FixedStepper _fixedSteps;
     private bool _disposed;
     private volatile bool _quitRequested;
     private volatile string? _quitReason;
@@ -55,20 +54,21 @@ public sealed class Engine : IDisposable
             : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload, options.ClickHouseUpload);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
-        Lifecycle = new Lifecycle(this);
-        Scenes = new SceneManager(this, options.Scenes);
-        Physics = new PhysicsWorld(this);
-        Physics2D = new Physics2DWorld(this);
-        Animation = new AnimationSystem(this);
-        Ui = new UiSystem(this);
-        Tweens = new TweenRunner(this);
+        Lifecycle = new Lifecycle(Clock, Log);
+        Scenes = new SceneManager(options.Scenes, (name, building) => new Scene(this, name, building), Lifecycle, Prefs, Log);
+        Physics = new PhysicsWorld(Log);
+        Physics2D = new Physics2DWorld();
+        _fixedSteps = new FixedStepper(Clock, options.MaxFixedStepsPerFrame, Physics, Physics2D);
+        Animation = new AnimationSystem(Clock);
+        Ui = new UiSystem(Clock, Screen, Pointer, Log);
+        Tweens = new TweenRunner(Clock, Log);
+        Cameras = new CameraSystem();
         Web = new WebRequests();
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
         Sound = new Audio.SoundPlayer();
         Tracking = options.Tracking;
         Tracking.BindLog(Log);
-        _maxFixedSteps = options.MaxFixedStepsPerFrame;
         Current = this;
     }
 
@@ -120,6 +120,9 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
 
     public TweenRunner Tweens { get; }
+
+    /// <summary>The enabled cameras of this engine.</summary>
+    public CameraSystem Cameras { get; }
 
     /// <summary>Sound effects; silent until the host gives them an output.</summary>
     public Audio.SoundPlayer Sound { get; }
@@ -189,7 +192,7 @@ public sealed class Engine : IDisposable
         // contacts present at a scene's load reach components that registered at their start. Components created
         // by trigger callbacks start in the second pass, before their first update.
         Lifecycle.RunStarts();
-        RunFixedSteps();
+        _fixedSteps.Run();
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
         Tweens.Update();
@@ -268,33 +271,6 @@ public sealed class Engine : IDisposable
         if (s_current == this)
         {
             s_current = null;
-        }
-    }
-
-    private void RunFixedSteps()
-    {
-        var stepTicks = (long)Math.Round(Clock.FixedDeltaTime * (double)TimeSpan.TicksPerSecond);
-        if (stepTicks <= 0)
-        {
-            return;
-        }
-
-        // Frame lengths derived from a fixed frame time jitter by a tick; a small tolerance keeps one step per frame.
-        var tolerance = stepTicks / 100;
-        _fixedAccumulatorTicks += (long)Math.Round(Clock.DeltaTime * (double)TimeSpan.TicksPerSecond);
-        var steps = 0;
-        while (_fixedAccumulatorTicks >= stepTicks - tolerance)
-        {
-            if (steps == _maxFixedSteps)
-            {
-                _fixedAccumulatorTicks = 0;
-                break;
-            }
-
-            Physics.Step(Clock.FixedDeltaTime);
-            Physics2D.Step(Clock.FixedDeltaTime);
-            _fixedAccumulatorTicks -= stepTicks;
-            steps++;
         }
     }
 

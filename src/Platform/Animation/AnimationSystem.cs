@@ -1,3 +1,5 @@
+using Orvo.Platform.Time;
+
 namespace Orvo.Platform.Animation;
 
 /// <summary>
@@ -8,13 +10,12 @@ namespace Orvo.Platform.Animation;
 /// </summary>
 public sealed class AnimationSystem
 {
+    private readonly Clock _clock;
     private readonly List<Animator> _animators = [];
     private readonly List<FullBodyIK> _solvers = [];
     private readonly List<ActiveRagdoll> _ragdolls = [];
 
-    internal AnimationSystem(Engine engine) => Engine = engine;
-
-    internal Engine Engine { get; }
+    internal AnimationSystem(Clock clock) => _clock = clock;
 
     internal void Register(Animator animator) => AddOnce(_animators, animator);
 
@@ -30,7 +31,7 @@ public sealed class AnimationSystem
 
     internal void Evaluate()
     {
-        var dt = Engine.Clock.DeltaTime;
+        var dt = _clock.DeltaTime;
         for (var i = 0; i < _animators.Count; i++)
         {
             _animators[i].Sample(dt);

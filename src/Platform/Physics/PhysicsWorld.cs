@@ -3,6 +3,7 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Orvo.Platform.Diagnostics;
 using SolverBody = Jitter2.Dynamics.RigidBody;
 
 namespace Orvo.Platform.Physics;
@@ -15,6 +16,7 @@ namespace Orvo.Platform.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld
 {
+    private readonly Log _log;
     private readonly List<Collider> _colliders = [];
     private readonly List<Collider> _pendingColliders = [];
     private readonly List<RigidBody> _bodies = [];
@@ -27,9 +29,9 @@ public sealed partial class PhysicsWorld
     private bool _bodiesChanged;
     private bool _bodyOrderDirty;
 
-    internal PhysicsWorld(Engine engine)
+    internal PhysicsWorld(Log log)
     {
-        Engine = engine;
+        _log = log;
         World = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -42,8 +44,6 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The solver world, for engine-layer code that builds on the solver directly (the ragdoll).</summary>
     internal World World { get; }
-
-    internal Engine Engine { get; }
 
     /// <summary>Metres per second squared; (0, -9.81, 0) unless changed.</summary>
     public Vector3 Gravity
@@ -446,7 +446,7 @@ public sealed partial class PhysicsWorld
                 var mesh = collider.BuildTriangleMesh(scale);
                 if (mesh is not null && !MeshWithinWorld(mesh, transform.Position))
                 {
-                    Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
+                    _log.Warning($"MeshCollider on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
                 }
                 else if (mesh is not null)
                 {
@@ -459,7 +459,7 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
-                    Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': SharedMesh has no triangles; it collides with nothing");
+                    _log.Warning($"MeshCollider on '{collider.Owner.Name}': SharedMesh has no triangles; it collides with nothing");
                 }
 
                 return;
@@ -476,7 +476,7 @@ public sealed partial class PhysicsWorld
 
         if (collider.WantsTriangleMesh)
         {
-            Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': a non-convex mesh cannot move with rigid body '{body.Owner.Name}'; using its convex hull");
+            _log.Warning($"MeshCollider on '{collider.Owner.Name}': a non-convex mesh cannot move with rigid body '{body.Owner.Name}'; using its convex hull");
         }
 
         var bodyRotation = body.Transform.Rotation;
@@ -502,7 +502,7 @@ public sealed partial class PhysicsWorld
         collider.BuildParts(scale, _parts);
         if (_parts.Count == 0 && collider is MeshCollider)
         {
-            Engine.Log.Warning($"MeshCollider on '{collider.Owner.Name}': SharedMesh needs at least 4 vertices; it collides with nothing");
+            _log.Warning($"MeshCollider on '{collider.Owner.Name}': SharedMesh needs at least 4 vertices; it collides with nothing");
         }
 
         var origin = body?.Transform.Position ?? collider.Transform.Position;
@@ -511,7 +511,7 @@ public sealed partial class PhysicsWorld
             var offset = position + Vector3.Transform(part.Position, rotation);
             if (!WithinWorld(part.Shape, origin + offset))
             {
-                Engine.Log.Warning($"{collider.GetType().Name} on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
+                _log.Warning($"{collider.GetType().Name} on '{collider.Owner.Name}': its size or place is not a number or beyond {WorldLimit} m; it collides with nothing");
                 continue;
             }
 

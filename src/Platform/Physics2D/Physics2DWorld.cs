@@ -15,14 +15,11 @@ public sealed class Physics2DWorld
     private readonly List<RigidBody2D> _bodies = [];
     private bool _bodiesChanged;
 
-    internal Physics2DWorld(Engine engine)
+    internal Physics2DWorld()
     {
-        Engine = engine;
         // Gravity is applied per body (gravity scale), so the solver's own stays zero.
         World = new World(new AVector2(0, 0));
     }
-
-    internal Engine Engine { get; }
 
     /// <summary>The solver world, for engine-layer code that needs more than this API.</summary>
     internal World World { get; }

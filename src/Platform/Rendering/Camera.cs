@@ -103,22 +103,14 @@ public sealed class Camera : Component
     public static Camera? FindMain(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        foreach (var camera in CameraRegistry.For(engine))
-        {
-            if (camera.IsActiveAndEnabled && camera.Tag == MainCameraTag)
-            {
-                return camera;
-            }
-        }
-
-        return null;
+        return engine.Cameras.FindMain();
     }
 
     /// <summary>Every enabled camera of <paramref name="engine"/>, sorted by <see cref="Depth"/> (stable).</summary>
     public static IReadOnlyList<Camera> AllEnabled(Engine engine)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        return [.. CameraRegistry.For(engine).Where(c => c.IsActiveAndEnabled).OrderBy(c => c.Depth)];
+        return engine.Cameras.AllEnabled();
     }
 
     /// <summary>
@@ -160,11 +152,11 @@ public sealed class Camera : Component
         return new CameraRay(origin, direction);
     }
 
-    protected override void OnEnabled() => CameraRegistry.Add(this);
+    protected override void OnEnabled() => Engine.Cameras.Add(this);
 
-    protected override void OnDisabled() => CameraRegistry.Remove(this);
+    protected override void OnDisabled() => Engine.Cameras.Remove(this);
 
-    protected override void OnDestroyed() => CameraRegistry.Remove(this);
+    protected override void OnDestroyed() => Engine.Cameras.Remove(this);
 
     // Half the view's width and height at distance `depth` along forward.
     private (float HalfWidth, float HalfHeight) HalfExtentsAt(float depth)

@@ -1,4 +1,5 @@
 using System.Collections;
+using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Scenes;
@@ -9,7 +10,8 @@ namespace Orvo.Platform.Scenes;
 /// </summary>
 public sealed class Lifecycle
 {
-    private readonly Engine _engine;
+    private readonly Clock _clock;
+    private readonly Log _log;
     private readonly List<Component> _all = [];
 
     // The components whose type has the step, in creation order: idle pieces (a pool's switched-off objects) cost
@@ -22,7 +24,11 @@ public sealed class Lifecycle
     private readonly List<Component> _destroyComponents = [];
     private bool _needsCompaction;
 
-    internal Lifecycle(Engine engine) => _engine = engine;
+    internal Lifecycle(Clock clock, Log log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     /// <summary>Live components that have not been destroyed; leak checks count them.</summary>
     public int ComponentCount => _all.Count(c => !c.IsDestroyed);
@@ -64,7 +70,7 @@ public sealed class Lifecycle
 
     internal Routine StartRoutine(Component owner, IEnumerator body)
     {
-        var routine = new Routine(owner, body, _engine.Clock.FrameCount);
+        var routine = new Routine(owner, body, _clock.FrameCount);
         if (!owner.IsLive)
         {
             routine.Stop();
@@ -86,7 +92,7 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            _engine.Log.Exception(e, $"{component.GetType().Name}.{stepName} on '{component.Owner.Name}'");
+            _log.Exception(e, $"{component.GetType().Name}.{stepName} on '{component.Owner.Name}'");
         }
     }
 
@@ -119,7 +125,7 @@ public sealed class Lifecycle
                 }
                 catch (Exception e)
                 {
-                    _engine.Log.Exception(e, $"{c.GetType().Name}.OnUpdate on '{c.Owner.Name}'");
+                    _log.Exception(e, $"{c.GetType().Name}.OnUpdate on '{c.Owner.Name}'");
                 }
             }
         }
@@ -139,7 +145,7 @@ public sealed class Lifecycle
                 }
                 catch (Exception e)
                 {
-                    _engine.Log.Exception(e, $"{c.GetType().Name}.OnLateUpdate on '{c.Owner.Name}'");
+                    _log.Exception(e, $"{c.GetType().Name}.OnLateUpdate on '{c.Owner.Name}'");
                 }
             }
         }
@@ -148,7 +154,7 @@ public sealed class Lifecycle
     internal void RunRoutines()
     {
         var count = _routines.Count;
-        var frame = _engine.Clock.FrameCount;
+        var frame = _clock.FrameCount;
         for (var i = 0; i < count; i++)
         {
             // A routine started this frame already ran to its first yield.
@@ -262,12 +268,12 @@ public sealed class Lifecycle
 
         try
         {
-            routine.Advance(_engine.Clock);
+            routine.Advance(_clock);
         }
         catch (Exception e)
         {
             routine.Stop();
-            _engine.Log.Exception(e, $"routine of {routine.Owner.GetType().Name} on '{routine.Owner.Owner.Name}'");
+            _log.Exception(e, $"routine of {routine.Owner.GetType().Name} on '{routine.Owner.Owner.Name}'");
         }
     }
 }

@@ -1,5 +1,7 @@
 using Orvo.Platform.Content;
+using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Injection;
+using Orvo.Platform.Storage;
 
 namespace Orvo.Platform.Scenes;
 
@@ -13,15 +15,30 @@ public sealed class SceneManager
     /// <summary>Name of the scene that holds objects marked persistent.</summary>
     public const string PersistentSceneName = "Persistent";
 
-    private readonly Engine _engine;
+    private readonly Func<string, bool, Scene> _newScene;
+    private readonly Lifecycle _lifecycle;
+    private readonly Preferences _prefs;
+    private readonly Log _log;
     private readonly List<Scene> _loaded = [];
+    private Scope? _projectScope;
     private string? _pending;
 
-    internal SceneManager(Engine engine, ISceneSource source)
+    /// <param name="source">Where scenes are built from.</param>
+    /// <param name="newScene">
+    /// Makes an empty scene (name, whether it is being built); scenes carry the engine their objects belong to.
+    /// </param>
+    /// <param name="lifecycle">Destroys the objects of scenes that are unloaded.</param>
+    /// <param name="prefs">Saved before each load when written and not yet saved.</param>
+    /// <param name="log">Receives one line per load.</param>
+    internal SceneManager(ISceneSource source, Func<string, bool, Scene> newScene, Lifecycle lifecycle, Preferences prefs, Log log)
     {
-        _engine = engine;
         Source = source;
-        Persistent = new Scene(engine, PersistentSceneName, building: false) { IsLoaded = true };
+        _newScene = newScene;
+        _lifecycle = lifecycle;
+        _prefs = prefs;
+        _log = log;
+        Persistent = newScene(PersistentSceneName, false);
+        Persistent.IsLoaded = true;
     }
 
     public ISceneSource Source { get; }
@@ -69,7 +86,12 @@ public sealed class SceneManager
         Persistent.AddRoot(obj);
     }
 
-    internal void BindPersistentScope(Scope project) => Persistent.Scope = project;
+    /// <summary>Binds the project scope, which the persistent scene uses and every loaded scene's scope is made under.</summary>
+    internal void BindPersistentScope(Scope project)
+    {
+        _projectScope = project;
+        Persistent.Scope = project;
+    }
 
     internal void ProcessPendingLoad()
     {
@@ -89,25 +111,26 @@ public sealed class SceneManager
         _loaded.Clear();
 
         // A scene change is the natural checkpoint for writes the old scene left unsaved.
-        if (_engine.Prefs.IsDirty)
+        if (_prefs.IsDirty)
         {
-            _engine.Prefs.Save();
+            _prefs.Save();
         }
 
         var next = Build(name);
         _loaded.Add(next);
         LoadCount++;
-        _engine.Log.Info($"Loaded scene {name}");
+        _log.Info($"Loaded scene {name}");
         ActiveSceneChanged?.Invoke(previous, next);
     }
 
     private Scene Build(string name)
     {
-        var scene = new Scene(_engine, name, building: true);
+        var project = _projectScope ?? throw new InvalidOperationException($"scene '{name}' cannot load before the engine has started");
+        var scene = _newScene(name, true);
         try
         {
             var installers = Source.Build(scene);
-            scene.Scope = _engine.ProjectScope.CreateChild("scene:" + name, installers);
+            scene.Scope = project.CreateChild("scene:" + name, installers);
             foreach (var obj in scene.AllObjects())
             {
                 foreach (var component in obj.Components)
@@ -145,7 +168,7 @@ public sealed class SceneManager
     {
         foreach (var root in scene.RootObjects.ToArray())
         {
-            _engine.Lifecycle.DestroyNow(root);
+            _lifecycle.DestroyNow(root);
         }
 
         scene.IsLoaded = false;

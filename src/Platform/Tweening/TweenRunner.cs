@@ -1,5 +1,7 @@
 using System.Numerics;
+using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Scenes;
+using Orvo.Platform.Time;
 using Orvo.Platform.UI;
 
 namespace Orvo.Platform.Tweening;
@@ -11,11 +13,15 @@ namespace Orvo.Platform.Tweening;
 /// </summary>
 public sealed class TweenRunner
 {
+    private readonly Clock _clock;
+    private readonly Log _log;
     private readonly List<Tween> _tweens = [];
 
-    internal TweenRunner(Engine engine) => Engine = engine;
-
-    internal Engine Engine { get; }
+    internal TweenRunner(Clock clock, Log log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     /// <summary>Tweens that are neither complete nor killed.</summary>
     public int ActiveCount
@@ -110,8 +116,8 @@ public sealed class TweenRunner
 
     internal void Update()
     {
-        var scaled = Engine.Clock.DeltaTime;
-        var unscaled = Engine.Clock.UnscaledDeltaTime;
+        var scaled = _clock.DeltaTime;
+        var unscaled = _clock.UnscaledDeltaTime;
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
         {
@@ -123,7 +129,7 @@ public sealed class TweenRunner
             catch (Exception e)
             {
                 t.Kill();
-                Engine.Log.Exception(e, $"tween of {t.Target}");
+                _log.Exception(e, $"tween of {t.Target}");
             }
         }
 

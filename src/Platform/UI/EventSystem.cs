@@ -1,4 +1,6 @@
 using System.Numerics;
+using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Input;
 using Orvo.Platform.Scenes;
 
 namespace Orvo.Platform.UI;
@@ -13,12 +15,19 @@ namespace Orvo.Platform.UI;
 public sealed class EventSystem
 {
     private readonly UiSystem _ui;
+    private readonly PointerInput _pointer;
+    private readonly Log _log;
     private readonly List<UiRaycastResult> _frameHits = [];
     private readonly UiPointerEvent _event = new();
     private SceneObject? _pressed;
     private Vector2 _pressPosition;
 
-    internal EventSystem(UiSystem ui) => _ui = ui;
+    internal EventSystem(UiSystem ui, PointerInput pointer, Log log)
+    {
+        _ui = ui;
+        _pointer = pointer;
+        _log = log;
+    }
 
     /// <summary>The topmost raycast target's object under the pointer as of this frame's UI pass.</summary>
     public SceneObject? HoveredObject { get; private set; }
@@ -74,11 +83,10 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        var pointer = _ui.Engine.Pointer;
-        var position = new Vector2(pointer.Position.X, pointer.Position.Y);
+        var position = new Vector2(_pointer.Position.X, _pointer.Position.Y);
         var top = FindTop(position);
         HoveredObject = top?.Owner;
-        if (pointer.WentDown)
+        if (_pointer.WentDown)
         {
             _pressed = FindClickable(top);
             _pressPosition = position;
@@ -88,7 +96,7 @@ public sealed class EventSystem
             }
         }
 
-        if (pointer.WentUp)
+        if (_pointer.WentUp)
         {
             var pressed = _pressed;
             _pressed = null;
@@ -187,7 +195,7 @@ public sealed class EventSystem
                 }
                 catch (Exception e)
                 {
-                    _ui.Engine.Log.Exception(e, $"click on {components[i].GetType().Name} of '{target.Name}'");
+                    _log.Exception(e, $"click on {components[i].GetType().Name} of '{target.Name}'");
                 }
             }
         }

@@ -1,6 +1,9 @@
 using System.Numerics;
+using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Input;
+using Orvo.Platform.Rendering;
 using Orvo.Platform.Scenes;
+using Orvo.Platform.Time;
 
 namespace Orvo.Platform.UI;
 
@@ -12,16 +15,19 @@ namespace Orvo.Platform.UI;
 /// </summary>
 public sealed class UiSystem
 {
+    private readonly Clock _clock;
+    private readonly Screen _screen;
     private readonly List<Canvas> _canvases = [];
     private readonly List<RectTransform> _elements = [];
     private readonly List<VerticalStack> _stacks = [];
     private readonly List<ScrollView> _scrollViews = [];
     private ITextInputSource _textInput = new ScriptedTextInput();
 
-    internal UiSystem(Engine engine)
+    internal UiSystem(Clock clock, Screen screen, PointerInput pointer, Log log)
     {
-        Engine = engine;
-        EventSystem = new EventSystem(this);
+        _clock = clock;
+        _screen = screen;
+        EventSystem = new EventSystem(this, pointer, log);
     }
 
     public EventSystem EventSystem { get; }
@@ -36,8 +42,6 @@ public sealed class UiSystem
     public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
 
     public ITextInputSource TextInput => _textInput;
-
-    internal Engine Engine { get; }
 
     internal List<RectTransform> ElementList => _elements;
 
@@ -122,7 +126,7 @@ public sealed class UiSystem
     {
         Layout();
         EventSystem.Process();
-        EventSystem.ProcessText(_textInput.Sample(Engine.Clock.FrameCount));
+        EventSystem.ProcessText(_textInput.Sample(_clock.FrameCount));
     }
 
     /// <summary>
@@ -169,8 +173,8 @@ public sealed class UiSystem
     {
         _elements.Clear();
         SortCanvases();
-        var frame = Engine.Clock.FrameCount;
-        var screen = new UiRect(0, 0, Engine.Screen.Width, Engine.Screen.Height);
+        var frame = _clock.FrameCount;
+        var screen = new UiRect(0, 0, _screen.Width, _screen.Height);
         for (var i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];

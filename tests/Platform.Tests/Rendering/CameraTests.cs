@@ -130,4 +130,29 @@ public sealed class CameraTests
         Assert.Null(Camera.FindMain(game.Engine));
         Assert.Equal([untagged!], Camera.AllEnabled(game.Engine));
     }
+
+    [Fact]
+    public void TwoEnginesInOneProcessEachSeeOnlyTheirOwnCameras()
+    {
+        var (a, cameraA) = CameraScene(CameraProjection.Perspective, Vector3.Zero, Vector3.Zero);
+        using var gameA = a;
+        var (b, cameraB) = CameraScene(CameraProjection.Orthographic, Vector3.Zero, Vector3.Zero);
+        using var gameB = b;
+
+        Assert.Same(cameraA, Camera.FindMain(gameA.Engine));
+        Assert.Same(cameraB, Camera.FindMain(gameB.Engine));
+        Assert.Equal([cameraB], gameB.Engine.Cameras.AllEnabled());
+
+        cameraA.Enabled = false;
+        Assert.Null(Camera.FindMain(gameA.Engine));
+        Assert.Empty(gameA.Engine.Cameras.Enabled);
+        Assert.Same(cameraB, Camera.FindMain(gameB.Engine));
+
+        // Destroying an engine's scenes takes its cameras out of its own list only.
+        cameraA.Enabled = true;
+        Assert.Equal([cameraA], gameA.Engine.Cameras.Enabled);
+        gameA.Dispose();
+        Assert.Empty(gameA.Engine.Cameras.Enabled);
+        Assert.Equal([cameraB], gameB.Engine.Cameras.Enabled);
+    }
 }
