@@ -15,7 +15,7 @@ internal static class ClickHouseReportCommand
         ClickHouseSettings settings;
         try
         {
-            var url = ClickHouseSettings.ParseServerUrl("--clickhouse", server);
+            var url = ClickHouseSettings.TryParseServerUrl(server, out var parsed, out var problem) ? parsed : throw new FormatException("--clickhouse: " + problem);
             var config = Path.Combine(ContentFolder.Find().Root, ContentFolder.ConfigFolder, "clickhouse.json");
             // A report over every device's events may take far longer than one insert; it gets minutes, not the upload time-out.
             settings = ClickHouseSettings.Load(config) with { Url = url, Timeout = TimeSpan.FromMinutes(5) };
