@@ -36,6 +36,16 @@ public sealed class ClickHouseSettingsTests : IDisposable
     }
 
     [Fact]
+    public void TheFileAsReadNeverShowsItsSecrets()
+    {
+        var server = new ClickHouseSettings.Document { Url = "http://orvo:hunter22@127.0.0.1:8123/", Password = "hunter22" }.ToString();
+        var attribution = new AttributionSettings.Document { ApiKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345" }.ToString();
+
+        Assert.DoesNotContain("hunter22", server, StringComparison.Ordinal);
+        Assert.DoesNotContain("EFGH", attribution, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void NoFileAndNoVariableMeansNoServerAndTheDefaultNames()
     {
         var settings = ClickHouseSettings.Load(Path.Combine(_dir, "missing.json"), _ => null);
