@@ -11,20 +11,14 @@ namespace Orvo.App;
 /// </summary>
 internal static class ClickHouseReportCommand
 {
-    public static int Run(string server, string? svgPath, TextWriter stdout, TextWriter stderr)
+    public static int Run(Uri server, string? svgPath, TextWriter stdout, TextWriter stderr)
     {
         ClickHouseSettings settings;
         try
         {
-            var url = ClickHouseSettings.ParseServerUrl("--clickhouse", server);
             var config = Path.Combine(ContentFolder.Find().Root, ContentFolder.ConfigFolder, "clickhouse.json");
             // A report over every device's events may take far longer than one insert; it gets minutes, not the upload time-out.
-            settings = ClickHouseSettings.Load(config) with { Url = url, Timeout = TimeSpan.FromMinutes(5) };
-        }
-        catch (FormatException e)
-        {
-            stderr.WriteLine(GameCommandLine.OneLine(e.Message));
-            return GameCommandLine.BadArguments;
+            settings = ClickHouseSettings.Load(config) with { Url = server, Timeout = TimeSpan.FromMinutes(5) };
         }
         catch (Exception e) when (e is ContentException or IOException)
         {

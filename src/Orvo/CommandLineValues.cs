@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Globalization;
 using System.Text;
 using Orvo.Platform.Services;
@@ -6,8 +7,9 @@ using Orvo.Platform.Storage;
 namespace Orvo.App;
 
 /// <summary>
-/// Reads the values of the game's options. Each reader returns null and sets <c>error</c> to one line that names the
-/// option and says what was expected; the outside text it quotes is short and escaped.
+/// The game's options with their value checks. A bad value is one parse error naming the option and saying what was
+/// expected (<c>--frames: expected a whole number of at least 0, found 'abc'</c>); the outside text it quotes is short
+/// and escaped.
 /// </summary>
 internal static class CommandLineValues
 {
@@ -22,121 +24,116 @@ internal static class CommandLineValues
 
     private const int MaxQuoted = 40;
 
-    public static int? Integer(string option, string? text, int min, ref string? error)
+    /// <summary>A whole number of at least <paramref name="min"/>; null when the option is not given.</summary>
+    public static Option<int?> WholeNumber(string name, string helpName, int min, string description) => new(name)
     {
-        if (text is null || error is not null)
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result =>
         {
+            var text = result.Tokens[0].Value;
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min)
+            {
+                return value;
+            }
+
+            result.AddError($"{name}: expected a whole number of at least {min}, found '{Quote(text)}'");
             return null;
-        }
+        },
+    };
 
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value) && value >= min)
-        {
-            return value;
-        }
-
-        error = $"{option}: expected a whole number of at least {min}, found '{Quote(text)}'";
-        return null;
-    }
-
-    public static double? FrameSeconds(string option, string? text, ref string? error)
+    /// <summary>A frame time in seconds, more than 0 and at most <see cref="MaxFrameSeconds"/>.</summary>
+    public static Option<double?> FrameSeconds(string name, string helpName, string description) => new(name)
     {
-        if (text is null || error is not null)
+        HelpName = helpName,
+        Description = description,
+        CustomParser = result =>
         {
+            var text = result.Tokens[0].Value;
+            if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value > 0 && value <= MaxFrameSeconds)
+            {
+                return value;
+            }
+
+            result.AddError($"{name}: expected a finite number of seconds greater than 0 and at most {MaxFrameSeconds}, found '{Quote(text)}'");
             return null;
-        }
+        },
+    };
 
-        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value) && value > 0 && value <= MaxFrameSeconds)
-        {
-            return value;
-        }
-
-        error = $"{option}: expected a finite number of seconds greater than 0 and at most {MaxFrameSeconds}, found '{Quote(text)}'";
-        return null;
-    }
-
-    public static (int Width, int Height) Size(string option, string? text, ref string? error)
+    /// <summary>A window size <c>WxH</c>, each side from <see cref="MinSide"/> to <see cref="MaxSide"/>.</summary>
+    public static Option<(int Width, int Height)?> Size(string name, string description) => new(name)
     {
-        if (text is null || error is not null)
+        HelpName = "WxH",
+        Description = description,
+        CustomParser = result =>
         {
-            return (540, 960);
-        }
+            var text = result.Tokens[0].Value;
+            var parts = text.Split('x', 'X');
+            if (parts.Length == 2
+                && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= MinSide and <= MaxSide
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= MinSide and <= MaxSide)
+            {
+                return (w, h);
+            }
 
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) && w is >= MinSide and <= MaxSide
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) && h is >= MinSide and <= MaxSide)
+            result.AddError($"{name}: expected WxH with whole numbers from {MinSide} to {MaxSide}, found '{Quote(text)}'");
+            return null;
+        },
+    };
+
+    /// <summary>One of <paramref name="allowed"/>, spelt exactly.</summary>
+    public static Option<string?> OneOf(string name, string description, params string[] allowed)
+    {
+        var option = new Option<string?>(name) { HelpName = string.Join('|', allowed), Description = description };
+        option.Validators.Add(result =>
         {
-            return (w, h);
-        }
-
-        error = $"{option}: expected WxH with whole numbers from {MinSide} to {MaxSide}, found '{Quote(text)}'";
-        return (540, 960);
+            if (result.GetValueOrDefault<string?>() is { } text && !allowed.Contains(text, StringComparer.Ordinal))
+            {
+                result.AddError($"{name}: expected {string.Join(" or ", allowed)}, found '{Quote(text)}'");
+            }
+        });
+        return option;
     }
 
     /// <summary>A file the game reads or replaces: it may be missing, but if it exists it must be a regular file.</summary>
-    public static void RegularFile(string option, string? path, ref string? error)
-    {
-        if (path is null || error is not null)
-        {
-            return;
-        }
-
-        if (path.Length == 0)
-        {
-            error = $"{option}: expected a file path, found an empty one";
-        }
-        else if (Directory.Exists(path))
-        {
-            error = $"{option}: {Quote(path)} is a folder, not a file";
-        }
-        else if (UnixFiles.WhyNotRegularFile(path) is { } why)
-        {
-            error = $"{option}: {Quote(path)} {why}";
-        }
-    }
+    public static Option<string?> RegularFile(string name, string helpName, string description) =>
+        PathOption(name, helpName, description, path => WhyNotRegularFile(path));
 
     /// <summary>A file the game reads: it must exist and be a regular file.</summary>
-    public static void ExistingFile(string option, string? path, ref string? error)
+    public static Option<string?> ExistingFile(string name, string helpName, string description) =>
+        PathOption(name, helpName, description, path => WhyNotRegularFile(path) ?? (File.Exists(path) ? null : $"no file at {Quote(path)}"));
+
+    /// <summary>A PNG the window writes: a new or regular file, named <c>.png</c>, in a folder that exists.</summary>
+    public static Option<string?> ScreenshotPath(string name, string description) =>
+        PathOption(name, "PATH", description, path =>
+        {
+            if (WhyNotRegularFile(path) is { } why)
+            {
+                return why;
+            }
+
+            if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
+                return $"expected a path ending in .png, found '{Quote(path)}'";
+            }
+
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            return folder is null || !Directory.Exists(folder) ? $"the folder of {Quote(path)} does not exist" : null;
+        });
+
+    /// <summary>A deep link no longer than the inbox takes.</summary>
+    public static Option<string?> DeepLink(string name, string description)
     {
-        RegularFile(option, path, ref error);
-        if (path is not null && error is null && !File.Exists(path))
+        var option = new Option<string?>(name) { HelpName = "URL", Description = description };
+        option.Validators.Add(result =>
         {
-            error = $"{option}: no file at {Quote(path)}";
-        }
-    }
-
-    /// <summary>A PNG the window writes: a new or regular file in a folder that exists.</summary>
-    public static void ScreenshotPath(string option, string? path, ref string? error)
-    {
-        RegularFile(option, path, ref error);
-        if (path is null || error is not null)
-        {
-            return;
-        }
-
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-        {
-            error = $"{option}: expected a path ending in .png, found '{Quote(path)}'";
-        }
-        else if (folder is null || !Directory.Exists(folder))
-        {
-            error = $"{option}: the folder of {Quote(path)} does not exist";
-        }
-    }
-
-    public static void DeepLink(string option, string? link, ref string? error)
-    {
-        if (link is null || error is not null)
-        {
-            return;
-        }
-
-        var bytes = Encoding.UTF8.GetByteCount(link);
-        if (bytes > DeepLinkInbox.MaxLinkBytes)
-        {
-            error = $"{option}: expected a link of at most {DeepLinkInbox.MaxLinkBytes} bytes of UTF-8, found {bytes}";
-        }
+            var bytes = result.GetValueOrDefault<string?>() is { } link ? Encoding.UTF8.GetByteCount(link) : 0;
+            if (bytes > DeepLinkInbox.MaxLinkBytes)
+            {
+                result.AddError($"{name}: expected a link of at most {DeepLinkInbox.MaxLinkBytes} bytes of UTF-8, found {bytes}");
+            }
+        });
+        return option;
     }
 
     /// <summary>Outside text on one line: control characters escaped, at most <paramref name="max"/> characters of it.</summary>
@@ -149,5 +146,33 @@ internal static class CommandLineValues
         }
 
         return text.Length > max ? builder.Append($"... ({text.Length} characters)").ToString() : builder.ToString();
+    }
+
+    private static Option<string?> PathOption(string name, string helpName, string description, Func<string, string?> whyNot)
+    {
+        var option = new Option<string?>(name) { HelpName = helpName, Description = description };
+        option.Validators.Add(result =>
+        {
+            if (result.GetValueOrDefault<string?>() is { } path && whyNot(path) is { } why)
+            {
+                result.AddError($"{name}: {why}");
+            }
+        });
+        return option;
+    }
+
+    private static string? WhyNotRegularFile(string path)
+    {
+        if (path.Length == 0)
+        {
+            return "expected a file path, found an empty one";
+        }
+
+        if (Directory.Exists(path))
+        {
+            return $"{Quote(path)} is a folder, not a file";
+        }
+
+        return UnixFiles.WhyNotRegularFile(path) is { } why ? $"{Quote(path)} {why}" : null;
     }
 }

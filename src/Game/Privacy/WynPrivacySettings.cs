@@ -1,4 +1,4 @@
-using System.Text.Json;
+using Orvo.Platform.Content;
 
 namespace Wyn;
 
@@ -7,76 +7,62 @@ public sealed record WynPrivacySettings(IReadOnlyList<WynDeveloperSettings> Deve
 {
     public const string FileName = "privacy.json";
 
+    private const double DefaultConsentTimeoutSeconds = 5.0;
+
     public static WynPrivacySettings Default { get; } = new(
         [new("", "", ""), new("", "", "")],
-        5.0);
+        DefaultConsentTimeoutSeconds);
 
     /// <summary>Developer 1 selects the second account; every other value the first.</summary>
     public WynDeveloperSettings Developer(int developerType) => developerType == 1 ? Developers[1] : Developers[0];
 
-    /// <summary>Reads <paramref name="path"/>; a bad file throws one <see cref="FormatException"/> line naming the file, the field and what was expected.</summary>
+    /// <summary>
+    /// Reads <paramref name="path"/>; a missing or bad file throws one <see cref="ContentException"/> line naming the
+    /// file, the field and what was expected.
+    /// </summary>
     public static WynPrivacySettings Load(string path)
     {
-        JsonDocument document;
-        try
+        var file = SettingsJson.Read(path, WynPrivacySettingsJson.Shared.WynPrivacy, Expected)
+            ?? throw new ContentException(path, "$", "expected a settings file here, found none");
+        if (!(file.ConsentTimeoutSeconds > 0 && file.ConsentTimeoutSeconds <= 600))
         {
-            document = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{path}: not valid JSON (line {e.LineNumber + 1}): expected an object with \"developers\" and \"consentTimeoutSeconds\"");
+            throw new ContentException(path, "$.consentTimeoutSeconds", Expected("$.consentTimeoutSeconds"));
         }
 
-        using (document)
+        if (file.Developers is not { Count: 2 } accounts)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                throw Bad(path, "$", "an object");
-            }
-
-            var timeout = 5.0;
-            if (root.TryGetProperty("consentTimeoutSeconds", out var t))
-            {
-                if (t.ValueKind != JsonValueKind.Number || !t.TryGetDouble(out timeout) || timeout <= 0 || timeout > 600)
-                {
-                    throw Bad(path, "$.consentTimeoutSeconds", "a number of seconds greater than 0 and at most 600");
-                }
-            }
-
-            if (!root.TryGetProperty("developers", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() != 2)
-            {
-                throw Bad(path, "$.developers", "an array of exactly two developer accounts");
-            }
-
-            var developers = new List<WynDeveloperSettings>();
-            var i = 0;
-            foreach (var item in list.EnumerateArray())
-            {
-                var at = $"$.developers[{i++}]";
-                if (item.ValueKind != JsonValueKind.Object)
-                {
-                    throw Bad(path, at, "an object with \"name\", \"consentHost\" and \"webHost\"");
-                }
-
-                developers.Add(new WynDeveloperSettings(
-                    Text(path, item, at, "name"),
-                    Host(path, item, at, "consentHost", allowEmpty: true),
-                    Host(path, item, at, "webHost", allowEmpty: false)));
-            }
-
-            return new WynPrivacySettings(developers, timeout);
+            throw new ContentException(path, "$.developers", Expected("$.developers"));
         }
+
+        var developers = new List<WynDeveloperSettings>();
+        for (var i = 0; i < accounts.Count; i++)
+        {
+            var at = $"$.developers[{i}]";
+            var account = accounts[i] ?? throw new ContentException(path, at, Expected("$.developers[]"));
+            developers.Add(new WynDeveloperSettings(
+                Text(path, $"{at}.name", account.Name),
+                Host(path, $"{at}.consentHost", account.ConsentHost, allowEmpty: true),
+                Host(path, $"{at}.webHost", account.WebHost, allowEmpty: false)));
+        }
+
+        return new WynPrivacySettings(developers, file.ConsentTimeoutSeconds);
     }
 
-    private static string Text(string path, JsonElement item, string at, string field) =>
-        item.TryGetProperty(field, out var v) && v.ValueKind == JsonValueKind.String
-            ? v.GetString()!
-            : throw Bad(path, $"{at}.{field}", "a string");
-
-    private static string Host(string path, JsonElement item, string at, string field, bool allowEmpty)
+    private static string Expected(string field) => field switch
     {
-        var text = Text(path, item, at, field);
+        "$.consentTimeoutSeconds" => "expected a number of seconds greater than 0 and at most 600",
+        "$.developers" => "expected an array of exactly two developer accounts",
+        "$.developers[]" => "expected an object with \"name\", \"consentHost\" and \"webHost\"",
+        "$.developers[].consentHost" => "expected \"\" or an http(s) scheme and host such as \"https://consent.example\"",
+        "$.developers[].webHost" => "expected an http(s) scheme and host such as \"https://www.example\"",
+        _ => "expected a string",
+    };
+
+    private static string Text(string path, string field, string? text) => text ?? throw new ContentException(path, field, "expected a string");
+
+    private static string Host(string path, string field, string? value, bool allowEmpty)
+    {
+        var text = Text(path, field, value);
         if (text.Length == 0 && allowEmpty)
         {
             return "";
@@ -86,11 +72,27 @@ public sealed record WynPrivacySettings(IReadOnlyList<WynDeveloperSettings> Deve
         if (!Uri.TryCreate(text, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             || uri.AbsolutePath != "/" || uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0)
         {
-            throw Bad(path, $"{at}.{field}", allowEmpty ? "\"\" or an http(s) scheme and host such as \"https://consent.example\"" : "an http(s) scheme and host such as \"https://www.example\"");
+            throw new ContentException(path, field, Expected(SettingsJson.Shape(field)));
         }
 
         return text.TrimEnd('/');
     }
 
-    private static FormatException Bad(string path, string field, string expected) => new($"{path}: {field}: expected {expected}");
+    /// <summary>The file as written; an absent timeout keeps its default, a null one is of the wrong kind.</summary>
+    internal sealed record Document
+    {
+        public double ConsentTimeoutSeconds { get; set; } = DefaultConsentTimeoutSeconds;
+
+        public IReadOnlyList<DeveloperEntry?>? Developers { get; set; }
+    }
+
+    /// <summary>One developer account as written.</summary>
+    internal sealed record DeveloperEntry
+    {
+        public string? Name { get; set; }
+
+        public string? ConsentHost { get; set; }
+
+        public string? WebHost { get; set; }
+    }
 }

@@ -13,7 +13,7 @@ namespace Orvo.Validation;
 /// </summary>
 public sealed class ConfigurationCheck : IContentCheck
 {
-    private static readonly (string Name, Action<string> Load)[] Loaders =
+    internal static readonly (string Name, Action<string> Load)[] Loaders =
     [
         ("analytics", path => AnalyticsUploadSettings.Load(path)),
         ("gameanalytics", path => GameAnalyticsSettings.Load(path)),
@@ -46,18 +46,6 @@ public sealed class ConfigurationCheck : IContentCheck
             {
                 problems.Add(new ContentProblem(file, e.JsonPath, e.Problem));
             }
-            catch (FormatException e)
-            {
-                problems.Add(Problem(file, path, e.Message));
-            }
         }
-    }
-
-    /// <summary>"path: $.field: what" from a loader's one-line message, as a problem of <paramref name="file"/>.</summary>
-    private static ContentProblem Problem(string file, string path, string message)
-    {
-        var text = message.StartsWith(path + ": ", StringComparison.Ordinal) ? message[(path.Length + 2)..] : message;
-        var colon = text.IndexOf(": ", StringComparison.Ordinal);
-        return text.StartsWith('$') && colon > 0 ? new ContentProblem(file, text[..colon], text[(colon + 2)..]) : new ContentProblem(file, "$", text);
     }
 }

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Orvo.Platform.Content;
 using Orvo.Platform.Services;
 
@@ -31,37 +30,34 @@ public sealed class AnalyticsUploadSettings
     /// <summary>Reads the settings file; a missing file means no upload. Bad content throws a <see cref="ContentException"/>.</summary>
     public static AnalyticsUploadSettings Load(string path)
     {
-        if (ConfigJson.ReadObject(path) is not { } root)
+        if (SettingsJson.Read(path, ConfigJson.Context.AnalyticsUpload, Expected) is not { } file)
         {
             return new AnalyticsUploadSettings();
         }
 
-        var defaults = new AnalyticsUploadSettings();
         return new AnalyticsUploadSettings
         {
-            CollectorUrl = ReadUrl(path, root),
-            BatchSize = ConfigJson.Integer(path, root, "batchSize", defaults.BatchSize, 1, 10_000),
-            RetryDelay = ConfigJson.Seconds(path, root, "retrySeconds", defaults.RetryDelay),
-            MaxRetryDelay = ConfigJson.Seconds(path, root, "maxRetrySeconds", defaults.MaxRetryDelay),
-            Timeout = ConfigJson.Seconds(path, root, "timeoutSeconds", defaults.Timeout),
-            PollInterval = ConfigJson.Seconds(path, root, "pollSeconds", defaults.PollInterval),
+            CollectorUrl = ReadUrl(path, file.CollectorUrl),
+            BatchSize = ConfigJson.Integer(path, "$.batchSize", file.BatchSize, 1, MaxBatchSize),
+            RetryDelay = ConfigJson.Seconds(path, "$.retrySeconds", file.RetrySeconds),
+            MaxRetryDelay = ConfigJson.Seconds(path, "$.maxRetrySeconds", file.MaxRetrySeconds),
+            Timeout = ConfigJson.Seconds(path, "$.timeoutSeconds", file.TimeoutSeconds),
+            PollInterval = ConfigJson.Seconds(path, "$.pollSeconds", file.PollSeconds),
         };
     }
 
-    private static Uri? ReadUrl(string path, JsonElement root)
+    private const int MaxBatchSize = 10_000;
+
+    private static string Expected(string field) => field switch
     {
-        if (!root.TryGetProperty("collectorUrl", out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
+        "$.collectorUrl" => "expected a string holding an http or https URL",
+        "$.batchSize" => ConfigJson.ExpectedInteger(1, MaxBatchSize),
+        _ => ConfigJson.ExpectedSeconds,
+    };
 
-        if (value.ValueKind != JsonValueKind.String)
-        {
-            throw new ContentException(path, "$.collectorUrl", "expected a string holding an http or https URL");
-        }
-
-        var text = value.GetString()!;
-        if (text.Length == 0)
+    private static Uri? ReadUrl(string path, string? text)
+    {
+        if (string.IsNullOrEmpty(text))
         {
             return null;
         }
@@ -72,5 +68,23 @@ public sealed class AnalyticsUploadSettings
         }
 
         return url;
+    }
+
+    /// <summary>The file as written; an absent field keeps its default, a null one is of the wrong kind.</summary>
+    internal sealed record Document
+    {
+        private static readonly AnalyticsUploadSettings s_defaults = new();
+
+        public string? CollectorUrl { get; set; }
+
+        public int BatchSize { get; set; } = s_defaults.BatchSize;
+
+        public double RetrySeconds { get; set; } = s_defaults.RetryDelay.TotalSeconds;
+
+        public double MaxRetrySeconds { get; set; } = s_defaults.MaxRetryDelay.TotalSeconds;
+
+        public double TimeoutSeconds { get; set; } = s_defaults.Timeout.TotalSeconds;
+
+        public double PollSeconds { get; set; } = s_defaults.PollInterval.TotalSeconds;
     }
 }

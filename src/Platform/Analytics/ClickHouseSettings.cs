@@ -60,21 +60,20 @@ public sealed partial record ClickHouseSettings
     public static ClickHouseSettings Load(string path, Func<string, string?>? environment = null)
     {
         environment ??= Environment.GetEnvironmentVariable;
-        var root = ConfigJson.ReadObject(path);
         var defaults = new ClickHouseSettings();
-        var fromFile = root is { } obj
+        var fromFile = SettingsJson.Read(path, ConfigJson.Context.ClickHouse, Expected) is { } file
             ? new ClickHouseSettings
             {
-                Url = ParseUrl(path, "$.url", ConfigJson.OptionalString(path, obj, "url", "$.url")),
-                Database = Identifier(path, "$.database", ConfigJson.OptionalString(path, obj, "database", "$.database")) ?? defaults.Database,
-                Table = Identifier(path, "$.table", ConfigJson.OptionalString(path, obj, "table", "$.table")) ?? defaults.Table,
-                User = HeaderSafe(path, "$.user", NonEmpty(path, "$.user", ConfigJson.OptionalString(path, obj, "user", "$.user"))) ?? defaults.User,
-                Password = HeaderSafe(path, "$.password", ConfigJson.OptionalString(path, obj, "password", "$.password")) ?? defaults.Password,
-                BatchSize = ConfigJson.Integer(path, obj, "batchSize", defaults.BatchSize, 1, 100_000),
-                RetryDelay = ConfigJson.Seconds(path, obj, "retrySeconds", defaults.RetryDelay),
-                MaxRetryDelay = ConfigJson.Seconds(path, obj, "maxRetrySeconds", defaults.MaxRetryDelay),
-                Timeout = ConfigJson.Seconds(path, obj, "timeoutSeconds", defaults.Timeout),
-                PollInterval = ConfigJson.Seconds(path, obj, "pollSeconds", defaults.PollInterval),
+                Url = ParseUrl(path, "$.url", file.Url),
+                Database = Identifier(path, "$.database", file.Database) ?? defaults.Database,
+                Table = Identifier(path, "$.table", file.Table) ?? defaults.Table,
+                User = HeaderSafe(path, "$.user", NonEmpty(path, "$.user", file.User)) ?? defaults.User,
+                Password = HeaderSafe(path, "$.password", file.Password) ?? defaults.Password,
+                BatchSize = ConfigJson.Integer(path, "$.batchSize", file.BatchSize, 1, MaxBatchSize),
+                RetryDelay = ConfigJson.Seconds(path, "$.retrySeconds", file.RetrySeconds),
+                MaxRetryDelay = ConfigJson.Seconds(path, "$.maxRetrySeconds", file.MaxRetrySeconds),
+                Timeout = ConfigJson.Seconds(path, "$.timeoutSeconds", file.TimeoutSeconds),
+                PollInterval = ConfigJson.Seconds(path, "$.pollSeconds", file.PollSeconds),
             }
             : defaults;
         return fromFile.WithEnvironment(environment);
@@ -96,11 +95,28 @@ public sealed partial record ClickHouseSettings
     }
 
     /// <summary>
-    /// Parses a server URL given on the command line or in a setting: absolute http or https, with no user or
-    /// password in it. Throws a <see cref="FormatException"/> with one line naming <paramref name="where"/>.
+    /// Whether <paramref name="text"/> is a server URL a command line or a setting may give: absolute http or https,
+    /// with no user or password in it. Otherwise <paramref name="problem"/> says why, in one line that never repeats
+    /// a password.
     /// </summary>
-    public static Uri ParseServerUrl(string where, string text) =>
-        TryParseServerUrl(text, out var url, out var problem) ? url : throw new FormatException($"{where}: {problem}");
+    public static bool TryParseServerUrl(string text, [NotNullWhen(true)] out Uri? url, out string problem)
+    {
+        if (!ConfigJson.TryHttpUrl(text, out url))
+        {
+            problem = $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'";
+            return false;
+        }
+
+        if (url.UserInfo.Length > 0)
+        {
+            problem = $"the URL must not carry a user or password (it would be shown and logged); set {EnvironmentPrefix}USER and {EnvironmentPrefix}PASSWORD instead";
+            url = null;
+            return false;
+        }
+
+        problem = "";
+        return true;
+    }
 
     /// <summary>Everything but the password.</summary>
     public override string ToString() => $"{Url} {QualifiedTable} as {User}";
@@ -115,23 +131,14 @@ public sealed partial record ClickHouseSettings
         return TryParseServerUrl(text, out var url, out var problem) ? url : throw new ContentException(file, field, problem);
     }
 
-    private static bool TryParseServerUrl(string text, [NotNullWhen(true)] out Uri? url, out string problem)
+    private const int MaxBatchSize = 100_000;
+
+    private static string Expected(string field) => field switch
     {
-        if (!ConfigJson.TryHttpUrl(text, out url))
-        {
-            problem = $"expected an absolute http or https URL, got '{ConfigJson.HideUserInfo(text)}'";
-            return false;
-        }
-
-        if (url.UserInfo.Length > 0)
-        {
-            problem = $"the URL must not carry a user or password (it would be shown and logged); set {EnvironmentPrefix}USER and {EnvironmentPrefix}PASSWORD instead";
-            return false;
-        }
-
-        problem = "";
-        return true;
-    }
+        "$.batchSize" => ConfigJson.ExpectedInteger(1, MaxBatchSize),
+        "$.retrySeconds" or "$.maxRetrySeconds" or "$.timeoutSeconds" or "$.pollSeconds" => ConfigJson.ExpectedSeconds,
+        _ => "expected a string",
+    };
 
     private static string? Identifier(string file, string field, string? text)
     {
@@ -156,4 +163,33 @@ public sealed partial record ClickHouseSettings
 
     [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
     private static partial Regex IdentifierPattern();
+
+    /// <summary>The file as written; an absent field keeps its default, a null string is as good as absent.</summary>
+    internal sealed record Document
+    {
+        private static readonly ClickHouseSettings s_defaults = new();
+
+        public string? Url { get; set; }
+
+        public string? Database { get; set; }
+
+        public string? Table { get; set; }
+
+        public string? User { get; set; }
+
+        public string? Password { get; set; }
+
+        public int BatchSize { get; set; } = s_defaults.BatchSize;
+
+        public double RetrySeconds { get; set; } = s_defaults.RetryDelay.TotalSeconds;
+
+        public double MaxRetrySeconds { get; set; } = s_defaults.MaxRetryDelay.TotalSeconds;
+
+        public double TimeoutSeconds { get; set; } = s_defaults.Timeout.TotalSeconds;
+
+        public double PollSeconds { get; set; } = s_defaults.PollInterval.TotalSeconds;
+
+        /// <summary>Everything but the password.</summary>
+        public override string ToString() => $"{ConfigJson.HideUserInfo(Url ?? "")} `{Database}`.`{Table}` as {User}";
+    }
 }

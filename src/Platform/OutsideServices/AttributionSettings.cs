@@ -47,12 +47,7 @@ public sealed class AttributionSettings
                 : throw new ContentException("environment variable " + EnvironmentVariable, "$", $"expected {ApiKeyLength} upper-case Latin letters and digits ({fromEnvironment.Length} characters given)");
         }
 
-        if (ConfigJson.ReadObject(path) is not { } root)
-        {
-            return new AttributionSettings(null);
-        }
-
-        var key = ConfigJson.OptionalString(path, root, "apiKey", "$.apiKey");
+        var key = SettingsJson.Read(path, ConfigJson.Context.Attribution, _ => "expected a string")?.ApiKey;
         if (string.IsNullOrEmpty(key))
         {
             return new AttributionSettings(null);
@@ -72,4 +67,13 @@ public sealed class AttributionSettings
     };
 
     private static bool IsWellFormed(string key) => key.Length == ApiKeyLength && key.All(c => c is (>= 'A' and <= 'Z') or (>= '0' and <= '9'));
+
+    /// <summary>The file as written.</summary>
+    internal sealed record Document
+    {
+        public string? ApiKey { get; set; }
+
+        /// <summary>The key stays out of every message.</summary>
+        public override string ToString() => $"attribution settings, key {Mask(ApiKey)}";
+    }
 }

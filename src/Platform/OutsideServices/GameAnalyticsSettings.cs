@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Orvo.Platform.Content;
 using Orvo.Platform.Services;
 
@@ -15,37 +14,43 @@ public sealed class GameAnalyticsSettings(IReadOnlyList<GameAnalyticsPlatformKey
     /// <summary>Reads the settings; a missing file gives no platforms. Bad content throws a <see cref="ContentException"/>.</summary>
     public static GameAnalyticsSettings Load(string path)
     {
-        if (ConfigJson.ReadObject(path) is not { } root)
+        if (SettingsJson.Read(path, ConfigJson.Context.GameAnalytics, Expected) is not { } file)
         {
             return new GameAnalyticsSettings([]);
         }
 
-        if (!root.TryGetProperty("platforms", out var list))
-        {
-            return new GameAnalyticsSettings([]);
-        }
-
-        if (list.ValueKind != JsonValueKind.Array)
-        {
-            throw new ContentException(path, "$.platforms", "expected an array of {\"platform\", \"gameKey\"} objects");
-        }
-
+        var entries = file.Platforms ?? throw new ContentException(path, "$.platforms", Expected("$.platforms"));
         var platforms = new List<GameAnalyticsPlatformKey>();
-        var i = 0;
-        foreach (var entry in list.EnumerateArray())
+        for (var i = 0; i < entries.Count; i++)
         {
             var at = $"$.platforms[{i}]";
-            if (entry.ValueKind != JsonValueKind.Object)
-            {
-                throw new ContentException(path, at, "expected an object with \"platform\" and \"gameKey\"");
-            }
-
-            var platform = ConfigJson.OptionalString(path, entry, "platform", at + ".platform") ?? throw new ContentException(path, at + ".platform", "expected a string");
-            var key = ConfigJson.OptionalString(path, entry, "gameKey", at + ".gameKey") ?? throw new ContentException(path, at + ".gameKey", "expected a string");
+            var entry = entries[i] ?? throw new ContentException(path, at, Expected("$.platforms[]"));
+            var platform = entry.Platform ?? throw new ContentException(path, at + ".platform", "expected a string");
+            var key = entry.GameKey ?? throw new ContentException(path, at + ".gameKey", "expected a string");
             platforms.Add(new GameAnalyticsPlatformKey(platform, key));
-            i++;
         }
 
         return new GameAnalyticsSettings(platforms);
+    }
+
+    private static string Expected(string field) => field switch
+    {
+        "$.platforms" => "expected an array of {\"platform\", \"gameKey\"} objects",
+        "$.platforms[]" => "expected an object with \"platform\" and \"gameKey\"",
+        _ => "expected a string",
+    };
+
+    /// <summary>The file as written; no <c>platforms</c> at all means none.</summary>
+    internal sealed record Document
+    {
+        public IReadOnlyList<PlatformEntry?>? Platforms { get; set; } = [];
+    }
+
+    /// <summary>One platform's entry as written.</summary>
+    internal sealed record PlatformEntry
+    {
+        public string? Platform { get; set; }
+
+        public string? GameKey { get; set; }
     }
 }

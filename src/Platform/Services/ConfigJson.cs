@@ -1,79 +1,27 @@
 using System.Diagnostics.CodeAnalysis;
-using System.Text.Json;
 using System.Text.RegularExpressions;
-using Orvo.Platform.Content;
 
 namespace Orvo.Platform.Services;
 
-/// <summary>Reading of the small settings files in <c>content/config</c>: comments and trailing commas allowed, one-line errors.</summary>
+/// <summary>The value rules the settings files of <c>content/config</c> share, and their one-line wording.</summary>
 internal static partial class ConfigJson
 {
-    /// <summary>The file's root object; null when the file does not exist.</summary>
-    public static JsonElement? ReadObject(string path)
-    {
-        if (!File.Exists(path))
-        {
-            return null;
-        }
+    /// <summary>The source-generated reader of every engine settings file, on the shared rules of <see cref="Content.SettingsJson"/>.</summary>
+    public static ConfigJsonContext Context { get; } = new(Content.SettingsJson.NewOptions());
 
-        try
-        {
-            using var document = JsonDocument.Parse(File.ReadAllBytes(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            if (document.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                throw new ContentException(path, "$", "expected a JSON object");
-            }
+    /// <summary>What a number of seconds in a settings file must be.</summary>
+    public const string ExpectedSeconds = "expected a number of seconds greater than 0 and at most 86400";
 
-            return document.RootElement.Clone();
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(path, "$", $"expected a JSON object ({e.Message})", e);
-        }
-    }
+    /// <summary>What an integer field from <paramref name="min"/> to <paramref name="max"/> must be.</summary>
+    public static string ExpectedInteger(int min, int max) => $"expected an integer from {min} to {max}";
 
-    /// <summary>A string field; null when absent or null.</summary>
-    public static string? OptionalString(string path, JsonElement obj, string name, string jsonPath)
-    {
-        if (!obj.TryGetProperty(name, out var value) || value.ValueKind == JsonValueKind.Null)
-        {
-            return null;
-        }
+    /// <summary><paramref name="value"/> when from <paramref name="min"/> to <paramref name="max"/>; otherwise one line naming the field.</summary>
+    public static int Integer(string path, string jsonPath, int value, int min, int max) =>
+        value >= min && value <= max ? value : throw new Content.ContentException(path, jsonPath, ExpectedInteger(min, max));
 
-        return value.ValueKind == JsonValueKind.String ? value.GetString() : throw new ContentException(path, jsonPath, "expected a string");
-    }
-
-    /// <summary>An integer field from <paramref name="min"/> to <paramref name="max"/>; <paramref name="fallback"/> when absent.</summary>
-    public static int Integer(string path, JsonElement obj, string name, int fallback, int min, int max)
-    {
-        if (!obj.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var n) || n < min || n > max)
-        {
-            throw new ContentException(path, "$." + name, $"expected an integer from {min} to {max}");
-        }
-
-        return n;
-    }
-
-    /// <summary>A number of seconds, more than 0 and at most a day; <paramref name="fallback"/> when absent.</summary>
-    public static TimeSpan Seconds(string path, JsonElement obj, string name, TimeSpan fallback)
-    {
-        if (!obj.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
-        if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out var s) || !double.IsFinite(s) || s <= 0 || s > 86_400)
-        {
-            throw new ContentException(path, "$." + name, "expected a number of seconds greater than 0 and at most 86400");
-        }
-
-        return TimeSpan.FromSeconds(s);
-    }
+    /// <summary><paramref name="seconds"/> as a time span when more than 0 and at most a day; otherwise one line naming the field.</summary>
+    public static TimeSpan Seconds(string path, string jsonPath, double seconds) =>
+        double.IsFinite(seconds) && seconds > 0 && seconds <= 86_400 ? TimeSpan.FromSeconds(seconds) : throw new Content.ContentException(path, jsonPath, ExpectedSeconds);
 
     /// <summary>Whether <paramref name="text"/> is an absolute http or https URL, the only kind an upload target may have.</summary>
     public static bool TryHttpUrl(string text, [NotNullWhen(true)] out Uri? url) =>

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Orvo.Platform.Content;
 using Orvo.Platform.Services;
 
@@ -15,59 +14,63 @@ public sealed record TrackingSettings(
     TrackingAuthorizationStatus Status = TrackingAuthorizationStatus.NotDetermined,
     TrackingAuthorizationStatus Answer = TrackingAuthorizationStatus.Authorized)
 {
+    private static readonly TrackingAuthorizationStatus[] s_statuses = Enum.GetValues<TrackingAuthorizationStatus>();
+
     private static readonly TrackingAuthorizationStatus[] s_answers =
         [TrackingAuthorizationStatus.Authorized, TrackingAuthorizationStatus.Denied, TrackingAuthorizationStatus.Restricted];
 
     /// <summary>Reads the settings; a missing file gives the defaults. A bad field is one line naming the file and the field.</summary>
     public static TrackingSettings Load(string path)
     {
-        if (ConfigJson.ReadObject(path) is not { } root)
+        if (SettingsJson.Read(path, ConfigJson.Context.Tracking, Expected) is not { } file)
         {
             return new TrackingSettings();
         }
 
-        var defaults = new TrackingSettings();
-        var statuses = Enum.GetValues<TrackingAuthorizationStatus>();
         return new TrackingSettings(
-            Bool(path, root, "available", defaults.Available),
-            Bool(path, root, "osVersionAtLeast14_5", defaults.OsVersionAtLeast14_5),
-            ReadStatus(path, root, "status", statuses, defaults.Status),
-            ReadStatus(path, root, "answer", s_answers, defaults.Answer));
+            file.Available,
+            file.OsVersionAtLeast14_5,
+            ReadStatus(path, "$.status", file.Status, s_statuses),
+            ReadStatus(path, "$.answer", file.Answer, s_answers));
     }
 
     /// <summary>The service these settings describe: the local prompt, or none at all.</summary>
     public TrackingAuthorization CreateService() => Available ? new LocalTrackingAuthorization(this) : TrackingAuthorization.Unavailable;
 
-    private static bool Bool(string path, JsonElement root, string name, bool fallback)
+    private static string Expected(string field) => field switch
     {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
+        "$.status" => ExpectedOneOf(s_statuses),
+        "$.answer" => ExpectedOneOf(s_answers),
+        _ => "expected true or false",
+    };
 
-        return value.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new ContentException(path, "$." + name, "expected true or false"),
-        };
-    }
+    private static string ExpectedOneOf(TrackingAuthorizationStatus[] allowed) => "expected one of " + string.Join(", ", allowed.Select(s => $"\"{s}\""));
 
-    private static TrackingAuthorizationStatus ReadStatus(string path, JsonElement root, string name, TrackingAuthorizationStatus[] allowed, TrackingAuthorizationStatus fallback)
+    /// <summary>The status named exactly as the enum spells it; names differing only in case are refused.</summary>
+    private static TrackingAuthorizationStatus ReadStatus(string path, string field, string? name, TrackingAuthorizationStatus[] allowed)
     {
-        if (!root.TryGetProperty(name, out var value))
-        {
-            return fallback;
-        }
-
         foreach (var status in allowed)
         {
-            if (value.ValueKind == JsonValueKind.String && value.GetString() == status.ToString())
+            if (name == status.ToString())
             {
                 return status;
             }
         }
 
-        throw new ContentException(path, "$." + name, "expected one of " + string.Join(", ", allowed.Select(s => $"\"{s}\"")));
+        throw new ContentException(path, field, ExpectedOneOf(allowed));
+    }
+
+    /// <summary>The file as written; an absent field keeps its default, a null one is of the wrong kind.</summary>
+    internal sealed record Document
+    {
+        private static readonly TrackingSettings s_defaults = new();
+
+        public bool Available { get; set; } = s_defaults.Available;
+
+        public bool OsVersionAtLeast14_5 { get; set; } = s_defaults.OsVersionAtLeast14_5;
+
+        public string? Status { get; set; } = s_defaults.Status.ToString();
+
+        public string? Answer { get; set; } = s_defaults.Answer.ToString();
     }
 }

@@ -1,3 +1,4 @@
+using Orvo.Platform.Content;
 using Wyn;
 
 namespace Orvo.Game.Tests.Privacy;
@@ -26,8 +27,8 @@ public sealed class WynPrivacySettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("{", "not valid JSON")]
-    [InlineData("[]", "$: expected an object")]
+    [InlineData("{", "$: expected a JSON object (")]
+    [InlineData("[]", "$: expected a JSON object")]
     [InlineData("{\"developers\":[]}", "$.developers: expected an array of exactly two")]
     [InlineData("{\"consentTimeoutSeconds\":0,\"developers\":[]}", "$.consentTimeoutSeconds: expected a number")]
     [InlineData("{\"developers\":[{\"name\":1,\"consentHost\":\"\",\"webHost\":\"https://a\"},{}]}", "$.developers[0].name: expected a string")]
@@ -38,7 +39,7 @@ public sealed class WynPrivacySettingsTests : IDisposable
     {
         File.WriteAllText(_path, json);
 
-        var error = Assert.Throws<FormatException>(() => WynPrivacySettings.Load(_path));
+        var error = Assert.Throws<ContentException>(() => WynPrivacySettings.Load(_path));
 
         Assert.StartsWith(_path + ": ", error.Message, StringComparison.Ordinal);
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);

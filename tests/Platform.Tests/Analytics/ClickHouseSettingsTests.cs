@@ -1,5 +1,6 @@
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
+using Orvo.Platform.OutsideServices;
 
 namespace Orvo.Platform.Tests.Analytics;
 
@@ -33,6 +34,16 @@ public sealed class ClickHouseSettingsTests : IDisposable
         Assert.Equal("`studio`.`other`", both.QualifiedTable);
         Assert.Equal(("uploader", "from-env", 500), (both.User, both.Password, both.BatchSize));
         Assert.DoesNotContain("from-env", both.ToString());
+    }
+
+    [Fact]
+    public void TheFileAsReadNeverShowsItsSecrets()
+    {
+        var server = new ClickHouseSettings.Document { Url = "http://orvo:hunter22@127.0.0.1:8123/", Password = "hunter22" }.ToString();
+        var attribution = new AttributionSettings.Document { ApiKey = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345" }.ToString();
+
+        Assert.DoesNotContain("hunter22", server, StringComparison.Ordinal);
+        Assert.DoesNotContain("EFGH", attribution, StringComparison.Ordinal);
     }
 
     [Fact]
