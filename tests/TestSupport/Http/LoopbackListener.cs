@@ -7,7 +7,7 @@ namespace Orvo.Tests.Http;
 /// An <see cref="HttpListener"/> on 127.0.0.1 that hands each request to its own thread, so a held or slow answer
 /// does not stop the next request. Disposing stops listening and waits a bounded time for the handlers.
 /// </summary>
-internal sealed class LoopbackListener : IDisposable
+public sealed class LoopbackListener : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly Action<HttpListenerContext> _handle;
