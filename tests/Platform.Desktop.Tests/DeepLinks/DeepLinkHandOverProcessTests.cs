@@ -1,5 +1,5 @@
 using Orvo.Platform.Desktop.DeepLinks;
-using Orvo.Platform.Tests.Support;
+using Orvo.Tests.Processes;
 
 namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 

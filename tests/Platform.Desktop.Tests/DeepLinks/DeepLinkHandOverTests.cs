@@ -4,7 +4,7 @@ using System.Net.Sockets;
 using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
-using Orvo.Platform.Tests.Support;
+using Orvo.Tests.Processes;
 
 namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 

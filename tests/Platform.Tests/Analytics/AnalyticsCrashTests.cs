@@ -1,6 +1,6 @@
 using System.Globalization;
 using Orvo.Platform.Analytics;
-using Orvo.Platform.Tests.Support;
+using Orvo.Tests.Processes;
 
 namespace Orvo.Platform.Tests.Analytics;
 

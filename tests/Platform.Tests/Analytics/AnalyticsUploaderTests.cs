@@ -211,7 +211,8 @@ public sealed class AnalyticsUploaderTests : IDisposable
 
         public void Dispose()
         {
-            _listener.Stop();
+            // Close alone: after Stop, Close detaches the prefixes a second time, which binds the port again for a moment
+            // and throws "Address already in use" when another process took it in between.
             _listener.Close();
             _thread.Join(TimeSpan.FromSeconds(5));
         }

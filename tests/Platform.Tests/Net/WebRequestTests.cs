@@ -3,6 +3,7 @@ using Orvo.Platform.Hosting;
 using Orvo.Platform.Net;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Time;
+using Orvo.Tests.Http;
 
 namespace Orvo.Platform.Tests.Net;
 

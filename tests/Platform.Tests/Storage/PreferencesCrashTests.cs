@@ -1,7 +1,7 @@
 using System.Globalization;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Storage;
-using Orvo.Platform.Tests.Support;
+using Orvo.Tests.Processes;
 
 namespace Orvo.Platform.Tests.Storage;
 

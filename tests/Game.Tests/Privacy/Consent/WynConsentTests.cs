@@ -3,11 +3,11 @@ using Orvo.Platform.Content;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
-using Orvo.Platform.Tests.Net;
 using Orvo.Platform.UI;
+using Orvo.Tests.Http;
 using Wyn;
 using Wyn.Consent;
-using Answer = Orvo.Platform.Tests.Net.LoopbackHttpServer.Answer;
+using Answer = Orvo.Tests.Http.LoopbackHttpServer.Answer;
 
 namespace Orvo.Game.Tests.Privacy.Consent;
 

@@ -10,7 +10,7 @@ namespace Orvo.Tests.ClickHouse;
 /// <c>_PASSWORD</c> (<c>.ci/run</c> starts one and sets them). Each test works in a scratch database of its own,
 /// dropped when the test ends.
 /// </summary>
-internal sealed class TestClickHouse : IDisposable
+public sealed class TestClickHouse : IDisposable
 {
     private const string Prefix = "ORVO_TEST_CLICKHOUSE_";
     private readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(60) };

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Orvo.Platform.Tests.Support;
+namespace Orvo.Tests.Processes;
 
 /// <summary>Starts the crash-test child process (built by its own project beside this one) in one of its modes.</summary>
-internal static class CrashChild
+public static class CrashChild
 {
     public static Process Start(string mode, string path)
     {

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Orvo.Tests.Analytics;
 
 /// <summary>Another holder of an analytics database, as a second process would be, for tests of a locked store.</summary>
-internal static class LockedDatabase
+public static class LockedDatabase
 {
     /// <summary>A connection that holds the whole file: nobody else reads or writes it until it is disposed.</summary>
     public static SqliteConnection HoldExclusively(string path)

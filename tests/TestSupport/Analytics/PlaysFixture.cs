@@ -15,7 +15,7 @@ namespace Orvo.Tests.Analytics;
 /// <item>run D: a clear of stage 1 with no play before it in its run.</item>
 /// </list>
 /// </summary>
-internal static class PlaysFixture
+public static class PlaysFixture
 {
     private static readonly (string Run, long Seq, string Name, string Json, string Time)[] Events =
     [

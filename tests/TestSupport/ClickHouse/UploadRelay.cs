@@ -9,7 +9,7 @@ namespace Orvo.Tests.ClickHouse;
 /// test can kill the client while the server has the batch and the client does not know it). Other requests pass
 /// straight through.
 /// </summary>
-internal sealed class UploadRelay : IDisposable
+public sealed class UploadRelay : IDisposable
 {
     private readonly LoopbackListener _server;
     private readonly HttpClient _http = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = TimeSpan.FromSeconds(60) };
@@ -24,7 +24,7 @@ internal sealed class UploadRelay : IDisposable
         _server = new LoopbackListener("upload relay", Handle, TimeSpan.FromSeconds(10));
     }
 
-    internal enum Fault
+    public enum Fault
     {
         None,
         Answer500,

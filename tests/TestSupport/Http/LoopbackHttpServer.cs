@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Orvo.Platform.Tests.Net;
+namespace Orvo.Tests.Http;
 
 /// <summary>
 /// A tiny HTTP/1.1 server on 127.0.0.1 and a free port, speaking over raw TCP so tests can also misbehave on

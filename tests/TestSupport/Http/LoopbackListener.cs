@@ -7,7 +7,7 @@ namespace Orvo.Tests.Http;
 /// An <see cref="HttpListener"/> on 127.0.0.1 that hands each request to its own thread, so a held or slow answer
 /// does not stop the next request. Disposing stops listening and waits a bounded time for the handlers.
 /// </summary>
-internal sealed class LoopbackListener : IDisposable
+public sealed class LoopbackListener : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly Action<HttpListenerContext> _handle;
@@ -78,7 +78,8 @@ internal sealed class LoopbackListener : IDisposable
 
     public void Dispose()
     {
-        _listener.Stop();
+        // Close alone: after Stop, Close detaches the prefixes a second time, which binds the port again for a moment
+        // and throws "Address already in use" when another process took it in between.
         _listener.Close();
         _thread.Join(TimeSpan.FromSeconds(5));
         lock (_handlers)
