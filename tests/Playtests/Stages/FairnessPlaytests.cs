@@ -32,7 +32,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         game.StepUntil(() => game.Phase == global::GamePhase.Clear, solution.HasStroke ? 4 * SettleFrames : SettleFrames);
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void NoJudgedAnchorStartsInsideAnArea(int stageNumber, string scene)
     {
         using var game = Play(stageNumber, scene);
@@ -40,7 +40,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void LeavingOutAnyOneMoveNeverClears(int stageNumber, string scene)
     {
         var moves = StageSolution.For(new ShippedGame().Content, scene, stageNumber - 1).MoveCount;
@@ -55,7 +55,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
 
     // A stage whose whole idea is a single touch (a bell to ring) may be hit by chance more often.
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void RandomDragsRarelyClear(int stageNumber, string scene)
     {
         var random = new Random(stageNumber * 7919);
@@ -90,7 +90,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void TheSolutionWithEveryTargetTenPixelsOffStillClears(int stageNumber, string scene)
     {
         var random = new Random(stageNumber * 104729);
@@ -112,7 +112,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void APoseCompletedInTheLastHalfSecondEndsOnClear(int stageNumber, string scene)
     {
         using var game = Play(stageNumber, scene);
@@ -153,7 +153,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void DraggingOnTheTitleScreenClearsNothing(int stageNumber, string scene)
     {
         using var game = new ShippedGame();

@@ -12,6 +12,7 @@ public sealed class HazardPlaytests
     [Theory]
     [InlineData("Stage11", "RightHandAnchor", "HotStove", "Failure0")]
     [InlineData("Stage11", "LeftFootAnchor", "Puddle", "Failure1")]
+    [InlineData("Stage20", "LeftFootAnchor", "Puddle", "Failure1")]
     public void TouchingAHazardFailsTheStageAtOnce(string scene, string anchor, string hazard, string failure)
     {
         using var game = new ShippedGame();
