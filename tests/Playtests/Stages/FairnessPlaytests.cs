@@ -85,7 +85,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         }
 
         var rate = clears / (double)RandomAttempts;
-        output.WriteLine($"{scene}: {clears} of {RandomAttempts} random attempts cleared");
+        output.WriteLine($"{scene} (stage {stageNumber}): {clears} of {RandomAttempts} random attempts cleared");
         Assert.True(rate <= (solution.OneTouch ? 0.10 : 0.02), $"{scene}: {clears} of {RandomAttempts} random attempts of 1-3 drags cleared");
     }
 
@@ -107,7 +107,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"{scene}: {clears} of {ShiftedAttempts} shifted solutions cleared");
+        output.WriteLine($"{scene} (stage {stageNumber}): {clears} of {ShiftedAttempts} shifted solutions cleared");
         Assert.True(clears >= ShiftedAttempts * 0.9, $"{scene}: only {clears} of {ShiftedAttempts} solutions with targets 10 px off cleared");
     }
 
