@@ -5,8 +5,9 @@ using Orvo.Platform.Scenes;
 using R3;
 
 /// <summary>
-/// Holds a drawing stage's ball behind its gate until the player has drawn a first stroke during play, so the
-/// play time is spent drawing rather than watching the ball fall past a ramp that is not there yet.
+/// Holds a drawing stage's ball behind its gate until the player has drawn a first stroke during play (or pressed
+/// the stage's GO button), so the play time is spent drawing rather than watching the ball fall past a ramp that is
+/// not there yet.
 /// </summary>
 public sealed class StrokeGate : Component
 {
@@ -34,8 +35,14 @@ public sealed class StrokeGate : Component
             .AddTo(this);
     }
 
-    private void Open()
+    /// <summary>Lets the ball go, once and only during play.</summary>
+    public void Open()
     {
+        if (IsOpen || _gamePhase.Phase != global::GamePhase.Play)
+        {
+            return;
+        }
+
         IsOpen = true;
         gate?.SetActive(false);
         ball?.WakeUp();

@@ -3,7 +3,8 @@ namespace Orvo.Platform.Audio;
 /// <summary>
 /// The game's short sound effects, synthesised at start rather than shipped as files: "pick" (a rising blip, an
 /// anchor taken), "enter" (a soft two-note chime, a limb inside its area), "clear" (a bright rising arpeggio) and
-/// "miss" (a gentle falling tone). Mono 16-bit samples, each well under a second, fading in and out so they never click.
+/// "miss" (a gentle falling tone) and "bell" (a struck hand bell, its overtones dying away). Mono 16-bit samples, each
+/// at most about a second, fading in and out so they never click.
 /// </summary>
 public static class SoundBank
 {
@@ -12,7 +13,7 @@ public static class SoundBank
     /// <summary>Loudest sample, as a share of full scale: effects sit under other audio, never clip.</summary>
     public const float Peak = 0.35f;
 
-    public static IReadOnlyList<string> Names { get; } = ["pick", "enter", "clear", "miss"];
+    public static IReadOnlyList<string> Names { get; } = ["pick", "enter", "clear", "miss", "bell"];
 
     /// <summary>The samples of <paramref name="name"/>.</summary>
     public static short[] Synthesize(string name) => name switch
@@ -21,6 +22,7 @@ public static class SoundBank
         "enter" => Render(0.2f, t => t < 0.09f ? Tone(t, 784f) : Tone(t, 1175f) * Gate(t - 0.09f), decay: 9f),
         "clear" => Render(0.62f, Arpeggio, decay: 2.2f),
         "miss" => Render(0.48f, t => Sweep(t, 0.48f, 440f, 220f) * (1f + 0.15f * MathF.Sin(t * 2f * MathF.PI * 6f)), decay: 3.5f),
+        "bell" => Render(0.95f, Bell, decay: 3f),
         _ => throw new ArgumentException($"no sound effect named '{name}' (expected one of {string.Join(", ", Names)})", nameof(name)),
     };
 
@@ -60,6 +62,18 @@ public static class SoundBank
         var index = Math.Min((int)(t / step), notes.Length - 1);
         var local = t - (index * step);
         return Tone(t, notes[index]) * Gate(local) * (index == notes.Length - 1 ? 1f : MathF.Exp(-6f * local) + 0.3f);
+    }
+
+    // A bell's partials are not whole multiples of its note; the higher ones fade first, so the strike is bright and
+    // the tail mellow.
+    private static float Bell(float t)
+    {
+        const float Note = 880f;
+        var v = (0.5f * MathF.Sin(2f * MathF.PI * Note * t))
+            + (0.3f * MathF.Sin(2f * MathF.PI * Note * 2.76f * t) * MathF.Exp(-4f * t))
+            + (0.2f * MathF.Sin(2f * MathF.PI * Note * 5.40f * t) * MathF.Exp(-9f * t))
+            + (0.15f * MathF.Sin(2f * MathF.PI * Note * 0.5f * t));
+        return v * Gate(t);
     }
 
     private static float Gate(float t) => t <= 0f ? 0f : MathF.Min(1f, t / 0.004f);

@@ -11,6 +11,7 @@ public sealed class SoundBankTests
     [InlineData("enter", 0.1, 0.3)]
     [InlineData("clear", 0.4, 0.8)]
     [InlineData("miss", 0.3, 0.6)]
+    [InlineData("bell", 0.6, 1.2)]
     public void EachEffectIsShortAudibleUnclippedAndStartsAndEndsSilent(string name, double shortest, double longest)
     {
         var samples = SoundBank.Synthesize(name);
@@ -43,7 +44,7 @@ public sealed class SoundBankTests
 
         Assert.Equal(["pick", "miss"], game.Engine.Sound.Played);
         Assert.Equal(["pick", "miss"], output.Played);
-        Assert.Contains("expected one of pick, enter, clear, miss", Assert.Throws<ArgumentException>(() => game.Engine.Sound.Play("boom")).Message);
+        Assert.Contains("expected one of pick, enter, clear, miss, bell", Assert.Throws<ArgumentException>(() => game.Engine.Sound.Play("boom")).Message);
     }
 
     private sealed class RecordingOutput : ISoundOutput

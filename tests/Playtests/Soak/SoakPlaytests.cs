@@ -16,6 +16,8 @@ public sealed class SoakPlaytests
     private static int SoakFrames =>
         int.TryParse(Environment.GetEnvironmentVariable("ORVO_SOAK_FRAMES"), out var frames) && frames > 0 ? frames : 100_000;
 
+    private const int StuckFrames = 60 * 70;
+
     [Fact]
     public void AHundredThousandFramesOfRandomPlayThroughEveryStageLeaveNoErrorsNoLeaksAndFlatMemoryAndNoBodyBelowTheFloor()
     {
@@ -31,6 +33,12 @@ public sealed class SoakPlaytests
         var componentsAfterWarmUp = 0;
         var timersAfterWarmUp = 0;
         var framesRun = 0;
+
+        // A player stuck on one stage for over a minute, retries included, skips it, so the run reaches every stage however many there
+        // are, and their later laps. Skipped the way SKIP does it: random taps on the debug panel can hide every
+        // screen, SKIP with them.
+        var stageSince = 0;
+        var stage = -1;
 
         // ORVO_SOAK_TRACE=FILE appends memory and live counts every 5,000 frames, for hunting a leak.
         var trace = Environment.GetEnvironmentVariable("ORVO_SOAK_TRACE");
@@ -49,6 +57,16 @@ public sealed class SoakPlaytests
         while (framesRun < SoakFrames)
         {
             stagesSeen.Add(game.Scene.Name);
+            if (stage != game.Progress.GetStageIndex())
+            {
+                (stage, stageSince) = (game.Progress.GetStageIndex(), framesRun);
+            }
+            else if (framesRun - stageSince > StuckFrames)
+            {
+                game.Scene.Scope.Resolve<IGameMain>().ForceClear();
+                stageSince = framesRun;
+            }
+
             framesRun += Act(game, random, floor);
 
             // The test's own log capture would otherwise grow with every line; errors are still counted by the engine.

@@ -4,7 +4,10 @@ using Orvo.Playtests.Support;
 
 namespace Orvo.Playtests.Stages;
 
-/// <summary>The drawing stage gives the player the play time to draw: its ball waits for the first finished line.</summary>
+/// <summary>
+/// The drawing stage gives the player the play time to draw: its ball waits for the first finished line or for GO,
+/// which shows only during play while the ball still waits.
+/// </summary>
 public sealed class DrawingStagePlaytests
 {
     private const string Scene = "Stage13";
@@ -45,5 +48,41 @@ public sealed class DrawingStagePlaytests
 
         Assert.Equal(global::GamePhase.Title, game.Phase);
         Assert.True(game.Find("Gate").ActiveSelf);
+    }
+
+    [Fact]
+    public void GoLetsTheBallGoDuringPlayAndThenHides()
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = StageNumber;
+        game.BootTo(Scene);
+        var go = game.Find("GoButton").GetComponent<GoButton>()!;
+        var ball = game.Find("Ball").Transform;
+        var start = ball.Position;
+        game.Harness.Step(40);
+
+        // On the title GO is hidden, away from START so a second tap on START cannot press it, and a press where it
+        // sits lets nothing go.
+        Assert.False(go.IsShown);
+        var goRect = game.Find("GoButton").GetComponent<Orvo.Platform.UI.RectTransform>()!.Rect;
+        var startRect = game.Find("StartButton").GetComponent<Orvo.Platform.UI.RectTransform>()!.Rect;
+        Assert.True(goRect.XMax < startRect.X || goRect.X > startRect.XMax || goRect.YMax < startRect.Y || goRect.Y > startRect.YMax, $"GO {goRect} overlaps START {startRect}");
+        game.Tap("GoButton");
+        game.Harness.Step(10);
+        Assert.Equal(global::GamePhase.Title, game.Phase);
+        Assert.True(game.Find("Gate").ActiveSelf);
+
+        game.Tap("StartButton");
+        game.Harness.Step(ShippedGame.StandbyFrames);
+        Assert.True(go.IsShown);
+        Assert.Equal(1f, game.Find("GoButton").GetComponent<Orvo.Platform.UI.CanvasGroup>()!.Alpha);
+        Assert.True(game.Find("Gate").ActiveSelf);
+
+        game.Tap("GoButton");
+        game.Harness.Step(30);
+        Assert.False(game.Find("Gate").ActiveSelf);
+        Assert.True(Vector3.Distance(start, ball.Position) > 0.1f, "GO did not let the ball go");
+        Assert.False(go.IsShown);
+        Assert.Equal(0f, game.Find("GoButton").GetComponent<Orvo.Platform.UI.CanvasGroup>()!.Alpha);
     }
 }

@@ -32,7 +32,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         game.StepUntil(() => game.Phase == global::GamePhase.Clear, solution.HasStroke ? 4 * SettleFrames : SettleFrames);
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void NoJudgedAnchorStartsInsideAnArea(int stageNumber, string scene)
     {
         using var game = Play(stageNumber, scene);
@@ -40,7 +40,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void LeavingOutAnyOneMoveNeverClears(int stageNumber, string scene)
     {
         var moves = StageSolution.For(new ShippedGame().Content, scene, stageNumber - 1).MoveCount;
@@ -55,7 +55,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
 
     // A stage whose whole idea is a single touch (a bell to ring) may be hit by chance more often.
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void RandomDragsRarelyClear(int stageNumber, string scene)
     {
         var random = new Random(stageNumber * 7919);
@@ -85,12 +85,12 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
         }
 
         var rate = clears / (double)RandomAttempts;
-        output.WriteLine($"{scene}: {clears} of {RandomAttempts} random attempts cleared");
+        output.WriteLine($"{scene} (stage {stageNumber}): {clears} of {RandomAttempts} random attempts cleared");
         Assert.True(rate <= (solution.OneTouch ? 0.10 : 0.02), $"{scene}: {clears} of {RandomAttempts} random attempts of 1-3 drags cleared");
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void TheSolutionWithEveryTargetTenPixelsOffStillClears(int stageNumber, string scene)
     {
         var random = new Random(stageNumber * 104729);
@@ -107,12 +107,12 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
             }
         }
 
-        output.WriteLine($"{scene}: {clears} of {ShiftedAttempts} shifted solutions cleared");
+        output.WriteLine($"{scene} (stage {stageNumber}): {clears} of {ShiftedAttempts} shifted solutions cleared");
         Assert.True(clears >= ShiftedAttempts * 0.9, $"{scene}: only {clears} of {ShiftedAttempts} solutions with targets 10 px off cleared");
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void APoseCompletedInTheLastHalfSecondEndsOnClear(int stageNumber, string scene)
     {
         using var game = Play(stageNumber, scene);
@@ -153,7 +153,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void DraggingOnTheTitleScreenClearsNothing(int stageNumber, string scene)
     {
         using var game = new ShippedGame();

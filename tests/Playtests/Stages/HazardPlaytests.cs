@@ -6,12 +6,16 @@ using Orvo.Playtests.Support;
 
 namespace Orvo.Playtests.Stages;
 
-/// <summary>Hazards fail the stage when the body touches them, at once and with their own failure sequence.</summary>
+/// <summary>
+/// Hazards fail the stage when the body touches them, at once and with their own failure sequence, and the body that
+/// goes limp over them stays on the floor.
+/// </summary>
 public sealed class HazardPlaytests
 {
     [Theory]
     [InlineData("Stage11", "RightHandAnchor", "HotStove", "Failure0")]
     [InlineData("Stage11", "LeftFootAnchor", "Puddle", "Failure1")]
+    [InlineData("Stage20", "LeftFootAnchor", "Puddle", "Failure1")]
     public void TouchingAHazardFailsTheStageAtOnce(string scene, string anchor, string hazard, string failure)
     {
         using var game = new ShippedGame();
@@ -29,6 +33,17 @@ public sealed class HazardPlaytests
 
         Assert.True(game.StepUntil(() => game.Find(failure).ActiveSelf, 60), $"touching {hazard} with {anchor} did not start {failure}");
         Assert.Contains(game.Harness.Log.Messages(LogLevel.Info), m => m.StartsWith($"Hazard {hazard} touched", StringComparison.Ordinal));
-        Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Miss, 60 * 5), $"phase {game.Phase}");
+        var ragdolls = BodyHeight.Ragdolls(game.Scene);
+        var lowest = (Height: float.PositiveInfinity, Part: "");
+        Assert.True(
+            game.StepUntil(
+                () =>
+                {
+                    lowest = BodyHeight.Lower(lowest, BodyHeight.Lowest(ragdolls));
+                    return game.Phase == global::GamePhase.Miss;
+                },
+                60 * 5),
+            $"phase {game.Phase}");
+        Assert.True(lowest.Height >= -BodyHeight.Slop, $"after touching {hazard}, {lowest.Part} went {-lowest.Height:0.0000} m below the floor");
     }
 }

@@ -20,7 +20,7 @@ public sealed class PropPlaytests
     }
 
     [Fact]
-    public void TheRungBellSwingsAndSettles()
+    public void TheRungBellSwingsRingsAndSettles()
     {
         using var game = ClearStage("Stage12");
         var swing = game.Find("Bell").GetComponent<BellSwing>()!;
@@ -35,6 +35,7 @@ public sealed class PropPlaytests
         game.Harness.Step(120);
         Assert.True(MathF.Abs(swing.Angle) < widest / 4f, $"still swinging {swing.Angle:0.0} degrees after three seconds");
         Assert.Contains(game.Harness.Log.Messages(LogLevel.Info), m => m == "Bell Bell rings");
+        Assert.Single(game.Harness.Engine.Sound.Played, "bell");
     }
 
     [Fact]

@@ -14,7 +14,7 @@ public sealed class StagePosePlaytests
     private const float Tolerance = 0.03f;
 
     [Theory]
-    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    [MemberData(nameof(StageSolution.EveryVariant), MemberType = typeof(StageSolution))]
     public void AtTheClearAndAfterItEveryJudgedLimbIsInsideItsArea(int stageNumber, string scene)
     {
         using var game = new ShippedGame().PlayStage(stageNumber, scene);

@@ -35,6 +35,34 @@ internal sealed class StageSolution
         return data;
     }
 
+    /// <summary>
+    /// Stage number and scene name of every variant of every shipped stage: a scene's variant is the stage index
+    /// modulo its variant count, so its first few laps (stage numbers a whole cycle apart) show each variant once.
+    /// </summary>
+    public static TheoryData<int, string> EveryVariant()
+    {
+        var data = new TheoryData<int, string>();
+        var content = GameComposition.LoadContent();
+        var names = StageNames(content);
+        for (var i = 0; i < names.Count; i++)
+        {
+            for (var lap = 0; lap < VariantCount(content, names[i]); lap++)
+            {
+                data.Add(i + 1 + (lap * names.Count), names[i]);
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>The number of variants the stage manager of <paramref name="scene"/> chooses from.</summary>
+    public static int VariantCount(ContentSet content, string scene) =>
+        content.Files.Read(ContentFolder.ScenesFolder, scene).GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.TryGetProperty("components", out var components) ? components.EnumerateArray() : Enumerable.Empty<JsonElement>())
+            .Where(c => c.TryGetProperty("type", out var type) && type.GetString() == "StageManager")
+            .Select(c => c.GetProperty("stages").GetArrayLength())
+            .Single();
+
     /// <summary>The stage number at which <paramref name="scene"/> is first played.</summary>
     public static int NumberOf(string scene)
     {

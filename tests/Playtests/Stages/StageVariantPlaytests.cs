@@ -35,22 +35,24 @@ public sealed class StageVariantPlaytests
         Assert.Equal(0, game.Harness.Engine.Log.ErrorCount);
     }
 
+    // The lean stage's mirrored pair must both be seen although the cycle of stages has an even length: it has three
+    // variants, so three laps show each of them once.
     [Fact]
-    public void TheTwoVariantStageShowsTheVariantOfTheStageIndex()
+    public void TheLeanStageShowsEachOfItsThreeVariantsOnceInThreeLaps()
     {
-        var names = 0;
         var shown = new List<string>();
-        foreach (var lap in new[] { 0, 1 })
+        foreach (var lap in new[] { 0, 1, 2 })
         {
             using var probe = new ShippedGame();
-            names = StageSolution.StageNames(probe.Content).Count;
+            var names = StageSolution.StageNames(probe.Content).Count;
             using var game = Boot(VariantStage, out var stageNumber, lap * names);
-            shown.Add(game.Find("Variant0").ActiveSelf ? "Variant0" : game.Find("Variant1").ActiveSelf ? "Variant1" : "none");
-            Assert.Equal((stageNumber - 1) % 2 == 0 ? "Variant0" : "Variant1", shown[^1]);
+            var active = new[] { "Variant0", "Variant1", "Variant2" }.Where(v => game.Find(v).ActiveSelf).ToList();
+            Assert.Single(active);
+            shown.Add(active[0]);
         }
 
-        Assert.True(names % 2 == 1, "with an even number of stages the other variant is never shown");
-        Assert.Equal(2, shown.Distinct().Count());
+        // Lap 1 keeps the right lean it always showed first; the mirror comes on lap 2.
+        Assert.Equal(["Variant1", "Variant0", "Variant2"], shown);
     }
 
     private static ShippedGame Boot(string scene, out int stageNumber, int lapOffset = 0)

@@ -5,8 +5,8 @@ using Orvo.Platform.Scenes;
 using R3;
 
 /// <summary>
-/// Swings a bell about its hanger when the stage is cleared (the bell was rung): a sideways swing that dies away, so
-/// the player sees the touch land.
+/// Swings a bell about its hanger and rings it when the stage is cleared (the bell was rung): a sideways swing that dies
+/// away and a chime, so the player sees and hears the touch land.
 /// </summary>
 public sealed class BellSwing : Component
 {
@@ -57,6 +57,7 @@ public sealed class BellSwing : Component
     private void Ring()
     {
         _rungAt = Engine.Clock.Time;
+        Engine.Sound.Play("bell");
         Engine.Log.Info($"Bell {Name} rings");
     }
 }

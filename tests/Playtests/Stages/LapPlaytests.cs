@@ -1,0 +1,68 @@
+using InGame.DebugMode;
+using Orvo.Platform.Physics;
+using Orvo.Playtests.Support;
+using Xunit.Abstractions;
+
+namespace Orvo.Playtests.Stages;
+
+/// <summary>
+/// Later laps of the cycle of stages are harder than the first: each scene shows its easiest variant on lap 1 and a
+/// variant with less time or smaller goals (and never more of either) on laps 2 and 3.
+/// </summary>
+public sealed class LapPlaytests(ITestOutputHelper output)
+{
+    // The play order of the first nineteen stages before the twentieth was added; a later lap must not reorder it.
+    private static readonly string[] FirstLapOrder =
+        ["Stage1", "Stage12", "Stage2", "Stage3", "Stage6", "Stage8", "Stage5", "Stage13", "Stage4", "Stage7", "Stage9", "Stage10", "Stage11", "Stage14", "Stage15", "Stage16", "Stage17", "Stage18", "Stage19"];
+
+    [Fact]
+    public void TheFirstLapKeepsItsOrder()
+    {
+        using var probe = new ShippedGame();
+        var names = StageSolution.StageNames(probe.Content);
+        Assert.Equal(FirstLapOrder, names.Take(FirstLapOrder.Length));
+        Assert.Equal(20, names.Count);
+    }
+
+    [Theory]
+    [MemberData(nameof(StageSolution.NumberedStages), MemberType = typeof(StageSolution))]
+    public void LapsTwoAndThreeOfEveryStageAreHarderThanLapOne(int stageNumber, string scene)
+    {
+        int count;
+        using (var probe = new ShippedGame())
+        {
+            count = StageSolution.StageNames(probe.Content).Count;
+        }
+
+        var laps = Enumerable.Range(0, 3).Select(lap => Shown(stageNumber + (lap * count), scene)).ToList();
+        output.WriteLine($"{scene}: " + string.Join(", ", laps.Select((l, i) => $"lap {i + 1} {l.Variant} {l.PlayTime} s, smallest goal {l.SmallestGoal:0.00} m")));
+
+        Assert.Equal(3, laps.Select(l => l.Variant).Distinct().Count());
+        foreach (var later in laps.Skip(1))
+        {
+            Assert.True(later.PlayTime <= laps[0].PlayTime && later.SmallestGoal <= laps[0].SmallestGoal + 1e-4f, $"{scene}: {later.Variant} gives more time or bigger goals than lap 1's {laps[0].Variant}");
+            Assert.True(later.PlayTime < laps[0].PlayTime || later.SmallestGoal < laps[0].SmallestGoal - 1e-4f, $"{scene}: {later.Variant} is no harder than lap 1's {laps[0].Variant}");
+        }
+
+        Assert.True(laps[2].PlayTime <= laps[1].PlayTime, $"{scene}: lap 3 gives more time than lap 2");
+    }
+
+    private static (string Variant, float PlayTime, float SmallestGoal) Shown(int stageNumber, string scene)
+    {
+        using var game = new ShippedGame();
+        DebugData.DebugStageIndex = stageNumber;
+        game.BootTo(scene);
+        game.Harness.Step(2);
+        var manager = game.Find("StageManager").GetComponent<Orvo.Stage.StageManager>()!;
+        var shown = manager.stages.Where(v => v.ActiveSelf).ToList();
+        Assert.True(shown.Count == 1, $"{scene} at stage {stageNumber}: {shown.Count} variants active");
+        var smallest = game.Scene.AllObjects()
+            .Where(o => o.Tag == "SuccessArea" && o.ActiveInHierarchy)
+            .Select(o => o.GetComponent<SphereCollider>())
+            .OfType<SphereCollider>()
+            .Select(c => c.Radius * c.Transform.LossyScale.X)
+            .DefaultIfEmpty(float.PositiveInfinity)
+            .Min();
+        return (shown[0].Name, shown[0].GetComponent<Orvo.Stage.Stage>()!.playTime, smallest);
+    }
+}
