@@ -2,6 +2,7 @@ using System.Reflection;
 using InGame.DebugMode;
 using Orvo.Platform;
 using Orvo.Platform.Content;
+using Orvo.Platform.Desktop;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Input;
@@ -49,7 +50,21 @@ internal sealed class GameLauncher : IDisposable
             sinks.Add(new TextWriterLogSink(writer));
         }
 
-        IPointerSource pointer = options.InputPath is null ? new ScriptedPointer() : new ReplayPointer(PointerRecording.Load(options.InputPath));
+        // Every backend is chosen here, before the engine exists: a window run measures text with the fonts it draws
+        // with and takes the window's pointer (unless a script is replayed), keyboard and sound.
+        var fontFolder = FindFonts(Content.Folder);
+        var fonts = fontFolder is null ? null : FontTextMeasurer.Load(fontFolder);
+        if (!options.Headless)
+        {
+            if (DisplayProbe.WhyNoDisplay() is { } reason)
+            {
+                throw new IOException($"cannot open a window: {reason}; run with --headless --frames N instead");
+            }
+
+            Window = new DesktopBackends(fonts ?? throw new IOException($"no fonts in {Content.Folder.FontsPath} or beside the game: the window needs them to draw text"));
+        }
+
+        IPointerSource pointer = options.InputPath is not null ? new ReplayPointer(PointerRecording.Load(options.InputPath)) : Window?.PointerSource ?? new ScriptedPointer();
         if (options.RecordPath is not null)
         {
             Recorder = new RecordingPointer(pointer);
@@ -64,7 +79,7 @@ internal sealed class GameLauncher : IDisposable
         }
 
         var (renderWidth, renderHeight) = PlayArea.Fit(options.Size.Width, options.Size.Height);
-        Engine = new Engine(new EngineOptions
+        var engineOptions = new EngineOptions
         {
             Scenes = Content.Scenes,
             Assets = Content.Assets,
@@ -78,23 +93,20 @@ internal sealed class GameLauncher : IDisposable
             AnalyticsUpload = upload,
             ClickHouseUpload = clickHouse,
             Tracking = TrackingSettings.Load(Path.Combine(ConfigDirectory, "tracking.json")).CreateService(),
-        });
+            BindStatics = true,
+            TextMeasurer = fonts is null ? new MonospaceTextMeasurer() : fonts,
+        };
+        Engine = new Engine(Window is null ? engineOptions : Window.Compose(engineOptions, keepPointer: true));
+        if (fonts is null)
+        {
+            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
+        }
 
         // Ctrl+C, logout and a closed terminal end the run the way the close button does.
         _owned.Add(new QuitSignals(Engine));
         if (options.QuitOnStdinClose)
         {
             WatchStandardInput(Engine);
-        }
-
-        // Headless runs measure text with the fonts the window draws, so both break lines alike.
-        if (FindFonts(Content.Folder) is { } fonts)
-        {
-            Engine.Ui.TextMeasurer = FontTextMeasurer.Load(fonts);
-        }
-        else
-        {
-            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
         }
     }
 
@@ -105,6 +117,9 @@ internal sealed class GameLauncher : IDisposable
     public Engine Engine { get; }
 
     public RecordingPointer? Recorder { get; }
+
+    /// <summary>The window's backends the engine was built on; null for a headless run.</summary>
+    public DesktopBackends? Window { get; }
 
     /// <summary>How long the launch warm-up took (zero when it was skipped).</summary>
     public TimeSpan WarmUpTime { get; }

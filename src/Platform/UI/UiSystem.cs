@@ -16,11 +16,11 @@ public sealed class UiSystem
     private readonly List<RectTransform> _elements = [];
     private readonly List<VerticalStack> _stacks = [];
     private readonly List<ScrollView> _scrollViews = [];
-    private ITextInputSource _textInput = new ScriptedTextInput();
-
-    internal UiSystem(Engine engine)
+    internal UiSystem(Engine engine, ITextMeasurer textMeasurer, ITextInputSource textInput)
     {
         Engine = engine;
+        TextMeasurer = textMeasurer;
+        TextInput = textInput;
         EventSystem = new EventSystem(this);
     }
 
@@ -32,20 +32,14 @@ public sealed class UiSystem
     /// <summary>Active canvases in draw order (ascending sort order).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Measures label text; the window backend replaces the headless default with real font metrics.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
+    /// <summary>Measures label text, with the metrics the engine was built with.</summary>
+    public ITextMeasurer TextMeasurer { get; }
 
-    public ITextInputSource TextInput => _textInput;
+    public ITextInputSource TextInput { get; }
 
     internal Engine Engine { get; }
 
     internal List<RectTransform> ElementList => _elements;
-
-    public void UseTextInput(ITextInputSource source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        _textInput = source;
-    }
 
     /// <summary>
     /// Lays the UI out now rather than in this frame's UI pass, so <paramref name="element"/> and its children have
@@ -122,7 +116,7 @@ public sealed class UiSystem
     {
         Layout();
         EventSystem.Process();
-        EventSystem.ProcessText(_textInput.Sample(Engine.Clock.FrameCount));
+        EventSystem.ProcessText(TextInput.Sample(Engine.Clock.FrameCount));
     }
 
     /// <summary>

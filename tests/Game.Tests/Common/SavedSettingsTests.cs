@@ -20,7 +20,7 @@ public sealed class SavedSettingsTests : IDisposable
     private HeadlessHarness Run(string version = "1.0.0")
     {
         GameSettings.Reset();
-        return new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), preferencesPath: PrefsPath, app: new AppInfo(version, "en")).Start("S");
+        return new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), preferencesPath: PrefsPath, app: new AppInfo(version, "en"), bindStatics: true).Start("S");
     }
 
     [Fact]

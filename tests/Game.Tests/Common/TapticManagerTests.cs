@@ -11,7 +11,7 @@ public sealed class TapticManagerTests
     private static (HeadlessHarness Game, NoHapticsPlugin Plugin) Run()
     {
         GameSettings.Reset();
-        var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         return (game, (NoHapticsPlugin)game.Engine.Haptics);
     }
 

@@ -24,7 +24,7 @@ public sealed class PointerOverUiTests
             var decorationRect = decoration.AddComponent<RectTransform>();
             decorationRect.AnchoredPosition = new Vector2(0, 200);
             decoration.AddComponent<Image>().RaycastTarget = false;
-        })).Start("S");
+        }), bindStatics: true).Start("S");
         game.Step();
         var centre = new Vector2(game.Engine.Screen.Width / 2f, game.Engine.Screen.Height / 2f);
 

@@ -15,7 +15,7 @@ public sealed class Auto3dMeshGeneratorTests
     [InlineData(true)]
     public void StartAddsOneCollisionChildOnTheParentsMesh(bool withMaterial)
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         var cube = GenerateMeshFromReferencePointsService.Generate([Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX], 1f, 1f);
         var obj = game.ActiveScene.CreateObject("Cube");
         obj.Tag = "Enemy";

@@ -57,7 +57,7 @@ public sealed class DrawingAllocationTests : IDisposable
             _creater.DrawAreaTagName = DrawArea;
             drawing.AddComponent<DrawAdapter>().LineCreater = _creater;
             return [new Installer()];
-        })).Start("Draw");
+        }), bindStatics: true).Start("Draw");
     }
 
     public void Dispose() => _game.Dispose();

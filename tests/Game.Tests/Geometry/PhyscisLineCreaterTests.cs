@@ -42,7 +42,7 @@ public sealed class PhyscisLineCreaterTests : IDisposable
             _creater.DrawAreaTagName = DrawArea;
             drawing.AddComponent<DrawAdapter>().LineCreater = _creater;
             return [new Installer()];
-        })).Start("Draw");
+        }), bindStatics: true).Start("Draw");
         _game.ActiveScene.Scope.Resolve<IDraw>().ObservableFinishDraw.Subscribe(_ => _finished++);
     }
 

@@ -17,7 +17,7 @@ public sealed class RoadCreatorTests : IDisposable
 
     public RoadCreatorTests()
     {
-        _game = new HeadlessHarness(new CodeSceneSource().Add("Road", _ => { })).Start("Road");
+        _game = new HeadlessHarness(new CodeSceneSource().Add("Road", _ => { }), bindStatics: true).Start("Road");
         _road = _game.ActiveScene.CreateObject("Builder").AddComponent<RoadCreator>();
         _road.Materials = [new Material("Draft", Color.Black)];
         _road.spawnMat = _built;

@@ -41,7 +41,7 @@ public sealed class ThrownBallTests : IDisposable
             _creater = scene.CreateObject("Drawing").AddComponent<PhyscisLineCreater>();
             _creater.DrawAreaTagName = DrawArea;
             return [new Installer()];
-        })).Start("Throw");
+        }), bindStatics: true).Start("Throw");
 
         // A level line of 20 segments across x in [-1, 1] at y = 1, released as a free body.
         for (var i = 0; i <= 20; i++)
