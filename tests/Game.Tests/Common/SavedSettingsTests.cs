@@ -9,6 +9,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Common;
 
+[Collection("Statics")]
 public sealed class SavedSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-settings").FullName;

@@ -6,6 +6,7 @@ using Orvo.Platform.Services.Haptics;
 
 namespace Orvo.Game.Tests.Common;
 
+[Collection("Statics")]
 public sealed class TapticManagerTests
 {
     private static (HeadlessHarness Game, NoHapticsPlugin Plugin) Run()

@@ -5,6 +5,7 @@ using Orvo.Platform.UI;
 
 namespace Orvo.Game.Tests.Control;
 
+[Collection("Statics")]
 public sealed class PointerOverUiTests
 {
     [Fact]

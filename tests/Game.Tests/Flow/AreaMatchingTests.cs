@@ -10,7 +10,7 @@ namespace Orvo.Game.Tests.Flow;
 /// </summary>
 public sealed class AreaMatchingTests : IDisposable
 {
-    private readonly HeadlessHarness _game = new HeadlessHarness(new CodeSceneSource().Add("Empty", _ => []), bindStatics: true).Start("Empty");
+    private readonly HeadlessHarness _game = new HeadlessHarness(new CodeSceneSource().Add("Empty", _ => [])).Start("Empty");
 
     public void Dispose() => _game.Dispose();
 

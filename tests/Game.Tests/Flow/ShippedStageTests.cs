@@ -4,6 +4,7 @@ using Orvo.Platform.Hosting;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class ShippedStageTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-shipped").FullName;

@@ -7,7 +7,6 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class Auto3dMeshGeneratorTests
 {
     [Theory]
@@ -15,7 +14,7 @@ public sealed class Auto3dMeshGeneratorTests
     [InlineData(true)]
     public void StartAddsOneCollisionChildOnTheParentsMesh(bool withMaterial)
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
         var cube = GenerateMeshFromReferencePointsService.Generate([Vector3.Zero, Vector3.UnitX, 2 * Vector3.UnitX], 1f, 1f);
         var obj = game.ActiveScene.CreateObject("Cube");
         obj.Tag = "Enemy";

@@ -12,7 +12,6 @@ namespace Orvo.Game.Tests.Geometry;
 /// first strokes have warmed the code, long strokes (12 m, a segment every frame, within the segments prepared at
 /// load) with a ball rolling, their release and the frames between allocate nothing.
 /// </summary>
-[Collection("Statics")]
 public sealed class DrawingAllocationTests : IDisposable
 {
     private const string DrawArea = "DrawArea";
@@ -57,7 +56,7 @@ public sealed class DrawingAllocationTests : IDisposable
             _creater.DrawAreaTagName = DrawArea;
             drawing.AddComponent<DrawAdapter>().LineCreater = _creater;
             return [new Installer()];
-        }), bindStatics: true).Start("Draw");
+        })).Start("Draw");
     }
 
     public void Dispose() => _game.Dispose();

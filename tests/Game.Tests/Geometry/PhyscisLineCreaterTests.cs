@@ -8,7 +8,6 @@ using R3;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class PhyscisLineCreaterTests : IDisposable
 {
     private const string DrawArea = "DrawArea";
@@ -42,7 +41,7 @@ public sealed class PhyscisLineCreaterTests : IDisposable
             _creater.DrawAreaTagName = DrawArea;
             drawing.AddComponent<DrawAdapter>().LineCreater = _creater;
             return [new Installer()];
-        }), bindStatics: true).Start("Draw");
+        })).Start("Draw");
         _game.ActiveScene.Scope.Resolve<IDraw>().ObservableFinishDraw.Subscribe(_ => _finished++);
     }
 

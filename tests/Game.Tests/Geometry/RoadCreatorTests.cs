@@ -7,7 +7,6 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class RoadCreatorTests : IDisposable
 {
     private readonly HeadlessHarness _game;
@@ -17,7 +16,7 @@ public sealed class RoadCreatorTests : IDisposable
 
     public RoadCreatorTests()
     {
-        _game = new HeadlessHarness(new CodeSceneSource().Add("Road", _ => { }), bindStatics: true).Start("Road");
+        _game = new HeadlessHarness(new CodeSceneSource().Add("Road", _ => { })).Start("Road");
         _road = _game.ActiveScene.CreateObject("Builder").AddComponent<RoadCreator>();
         _road.Materials = [new Material("Draft", Color.Black)];
         _road.spawnMat = _built;

@@ -12,7 +12,6 @@ namespace Orvo.Game.Tests.Geometry;
 /// the stage floor (a 0.1 m slab) and a 0.1 m wall. 7 m/s is the fastest the stage's ball gets (dropped from the top
 /// of the drawing board to the floor); at 30 and 60 m/s a body tested only once per step would pass through.
 /// </summary>
-[Collection("Statics")]
 public sealed class ThrownBallTests : IDisposable
 {
     private const string DrawArea = "DrawArea";
@@ -41,7 +40,7 @@ public sealed class ThrownBallTests : IDisposable
             _creater = scene.CreateObject("Drawing").AddComponent<PhyscisLineCreater>();
             _creater.DrawAreaTagName = DrawArea;
             return [new Installer()];
-        }), bindStatics: true).Start("Throw");
+        })).Start("Throw");
 
         // A level line of 20 segments across x in [-1, 1] at y = 1, released as a free body.
         for (var i = 0; i <= 20; i++)

@@ -4,7 +4,6 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class UtilityAngleTests
 {
     [Theory]
@@ -23,7 +22,7 @@ public sealed class UtilityAngleTests
     [Fact]
     public void HeadingFromATransformUsesItsWorldPositionAndForward()
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
         var me = game.ActiveScene.CreateObject("me").Transform;
         me.Position = new Vector3(1, 0, 1);
         me.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
