@@ -20,7 +20,6 @@ internal sealed class GameLauncher : IDisposable
     public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
-    private readonly DeepLinkChannel? _channel;
     private readonly string? _aloneWarning;
 
     /// <param name="options">What the command line asked for.</param>
@@ -30,7 +29,11 @@ internal sealed class GameLauncher : IDisposable
     public GameLauncher(LaunchOptions options, TextWriter stdout, DeepLinkChannel? channel = null, string? aloneWarning = null)
     {
         Options = options;
-        _channel = channel;
+        if (channel is not null)
+        {
+            _owned.Add(channel);
+        }
+
         _aloneWarning = aloneWarning;
         Content = LoadContent(options.ContentPath);
         if (options.WarmUp)
@@ -94,6 +97,8 @@ internal sealed class GameLauncher : IDisposable
             ClickHouseUpload = clickHouse,
             Tracking = TrackingSettings.Load(Path.Combine(ConfigDirectory, "tracking.json")).CreateService(),
             BindStatics = true,
+            StartDeepLink = options.DeepLink,
+            DeepLinkTransport = channel is { IsOwner: true } ? channel : null,
             TextMeasurer = fonts is null ? new MonospaceTextMeasurer() : fonts,
         };
         Engine = new Engine(Window is null ? engineOptions : Window.Compose(engineOptions, keepPointer: true));
@@ -164,12 +169,6 @@ internal sealed class GameLauncher : IDisposable
         if (_aloneWarning is not null)
         {
             Engine.Log.Warning("later starts on these preferences cannot be handed to this game: " + _aloneWarning);
-        }
-
-        PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, _channel);
-        if (_channel is not null)
-        {
-            _owned.Add(_channel);
         }
 
         Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);

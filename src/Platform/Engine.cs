@@ -66,6 +66,15 @@ public sealed class Engine : IDisposable
         Web = new WebRequests();
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
+        if (!string.IsNullOrEmpty(options.StartDeepLink))
+        {
+            DeepLinks.Post(options.StartDeepLink);
+        }
+
+        if (options.DeepLinkTransport is { } transport && !transport.TryListen(DeepLinks, out var notListening))
+        {
+            Log.Warning("deep links from later starts are not received: " + notListening);
+        }
         Sound = new Audio.SoundPlayer(options.SoundOutput);
         Tracking = options.Tracking;
         Tracking.BindLog(Log);

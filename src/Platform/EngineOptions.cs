@@ -12,7 +12,7 @@ namespace Orvo.Platform;
 
 /// <summary>
 /// How a host composes an engine: where scenes, assets and preferences come from, and every backend it runs on
-/// (pointer, keyboard text, text metrics, sound, haptics, tracking, the URL opener). An engine keeps the backends it
+/// (pointer, keyboard text, text metrics, sound, haptics, tracking, the URL opener, the deep-link transport). An engine keeps the backends it
 /// was built with; nothing is swapped into a running engine.
 /// </summary>
 public sealed record EngineOptions
@@ -57,6 +57,12 @@ public sealed record EngineOptions
 
     /// <summary>Starts the browser for <see cref="Engine.Urls"/>; null starts the platform's opener process. Tests record instead.</summary>
     public Action<ProcessStartInfo>? UrlLauncher { get; init; }
+
+    /// <summary>Where deep links from later starts come from; null receives none. It is asked to listen as the engine is built.</summary>
+    public IDeepLinkTransport? DeepLinkTransport { get; init; }
+
+    /// <summary>The deep link this start was given (the command line's); null or empty for none.</summary>
+    public string? StartDeepLink { get; init; }
 
     /// <summary>The tracking-authorization service of the platform.</summary>
     public TrackingAuthorization Tracking { get; init; } = TrackingAuthorization.Unavailable;
