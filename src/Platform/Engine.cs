@@ -167,7 +167,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Builds the project scope from the engine's own services and <paramref name="projectInstallers"/>, runs the
-    /// project's initialize hooks and requests the first scene, which is built at the end of the first frame.
+    /// project's initialize hooks and requests the first scene, which is built at the end of the first frame. An
+    /// engine built with <see cref="EngineOptions.BindStatics"/> first takes the process-wide statics, and throws
+    /// <see cref="InvalidOperationException"/> without starting while another engine holds them.
     /// </summary>
     public void Start(IEnumerable<IInstaller> projectInstallers, string firstScene)
     {
