@@ -29,7 +29,7 @@ public class ContentLoadBenchmarks
             """{ "objects": [ { "id": "top", "name": "Marker", "components": [ { "type": "BenchSpinner", "rate": 1 } ] }, { "id": "tip", "name": "Tip", "parent": "top", "components": [ { "type": "BenchFollower", "target": "@top" } ] } ] }""");
         File.WriteAllText(Path.Combine(_root, "scenes", "Big.json"), BigScene());
         _content = new ContentSet(new ContentFolder(_root), new TypeRegistry().Add(typeof(ContentLoadBenchmarks).Assembly));
-        _game = new HeadlessHarness(_content.Scenes, _content.Assets).Start("Big");
+        _game = new HeadlessHarness(_content.Scenes, _content.Assets, bindStatics: true).Start("Big");
     }
 
     [GlobalCleanup]

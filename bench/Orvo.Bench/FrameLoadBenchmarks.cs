@@ -16,7 +16,7 @@ public class FrameLoadBenchmarks
     public void Setup()
     {
         _content = GameComposition.LoadContent();
-        _game = new HeadlessHarness(_content.Scenes, _content.Assets);
+        _game = new HeadlessHarness(_content.Scenes, _content.Assets, bindStatics: true);
         _game.Start("Boot", [.. GameComposition.ProjectInstallers(_content)]);
         _game.Step(3);
     }

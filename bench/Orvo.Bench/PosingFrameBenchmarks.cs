@@ -53,7 +53,7 @@ public class PosingFrameBenchmarks
             IReadOnlyList<IInstaller> installers = [installer];
             return installers;
         });
-        _game = new HeadlessHarness(scenes, content.Assets);
+        _game = new HeadlessHarness(scenes, content.Assets, bindStatics: true);
         _game.Start("Posing", [.. GameComposition.ProjectInstallers(content)]);
         _game.Step();
         _game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);

@@ -13,7 +13,11 @@ namespace Orvo.Bench;
 /// </summary>
 internal static class RenderBenchScene
 {
-    public static HeadlessHarness Create() => new HeadlessHarness(new CodeSceneSource().Add("Bench", Build), screenWidth: 432, screenHeight: 768).Start("Bench");
+    public static HeadlessHarness Create()
+    {
+        var fonts = Orvo.Platform.UI.FontTextMeasurer.Load(Orvo.Platform.Content.ContentFolder.Find().FontsPath);
+        return new HeadlessHarness(new CodeSceneSource().Add("Bench", Build), screenWidth: 432, screenHeight: 768, compose: o => o with { TextMeasurer = fonts }).Start("Bench");
+    }
 
     private static void Build(Scene scene)
     {

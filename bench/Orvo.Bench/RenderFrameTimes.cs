@@ -36,8 +36,7 @@ public static class RenderFrameTimes
         Raylib.SetTargetFPS(0);
         try
         {
-            using var frame = new DesktopFrame(game.Engine.Log, showOverlay: false);
-            game.Engine.Ui.TextMeasurer = frame.TextMeasurer;
+            using var frame = new DesktopFrame(game.Engine.Log, showOverlay: false, (Orvo.Platform.UI.FontTextMeasurer)game.Engine.Ui.TextMeasurer);
             var box = Letterbox.Fit(540, 960, game.Engine.Screen.Width, game.Engine.Screen.Height);
 
             // Warm up: shaders, meshes and glyphs load on first use; the game reaches its play phase.
@@ -121,8 +120,8 @@ public static class RenderFrameTimes
     private static Orvo.Platform.Hosting.HeadlessHarness ShippedStagePlaying()
     {
         var content = GameComposition.LoadContent();
-        var game = new Orvo.Platform.Hosting.HeadlessHarness(content.Scenes, content.Assets, Path.Combine(Path.GetTempPath(), $"orvo-render-bench-{Environment.ProcessId}.json"));
-        game.Engine.Ui.TextMeasurer = Orvo.Platform.UI.FontTextMeasurer.Load(content.Folder.FontsPath);
+        var fonts = Orvo.Platform.UI.FontTextMeasurer.Load(content.Folder.FontsPath);
+        var game = new Orvo.Platform.Hosting.HeadlessHarness(content.Scenes, content.Assets, Path.Combine(Path.GetTempPath(), $"orvo-render-bench-{Environment.ProcessId}.json"), bindStatics: true, compose: o => o with { TextMeasurer = fonts });
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         game.Engine.ProjectScope.Resolve<IGamePhase>().ChangePhase(global::GamePhase.Play);

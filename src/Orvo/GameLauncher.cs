@@ -3,6 +3,7 @@ using InGame.DebugMode;
 using Orvo.Platform;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Content;
+using Orvo.Platform.Desktop;
 using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
@@ -22,7 +23,6 @@ internal sealed class GameLauncher : IDisposable
     public const string FirstScene = "Launch";
 
     private readonly List<IDisposable> _owned = [];
-    private readonly DeepLinkChannel? _channel;
     private readonly string? _aloneWarning;
 
     /// <param name="options">What the command line asked for.</param>
@@ -32,7 +32,11 @@ internal sealed class GameLauncher : IDisposable
     public GameLauncher(LaunchOptions options, TextWriter stdout, DeepLinkChannel? channel = null, string? aloneWarning = null)
     {
         Options = options;
-        _channel = channel;
+        if (channel is not null)
+        {
+            _owned.Add(channel);
+        }
+
         _aloneWarning = aloneWarning;
         Content = LoadContent(options.ContentPath);
         if (options.WarmUp)
@@ -52,7 +56,21 @@ internal sealed class GameLauncher : IDisposable
             sinks.Add(new TextWriterLogSink(writer));
         }
 
-        IPointerSource pointer = options.InputPath is null ? new ScriptedPointer() : new ReplayPointer(PointerRecording.Load(options.InputPath));
+        // Every backend is chosen here, before the engine exists: a window run measures text with the fonts it draws
+        // with and takes the window's pointer (unless a script is replayed), keyboard and sound.
+        var fontFolder = FindFonts(Content.Folder);
+        var fonts = fontFolder is null ? null : FontTextMeasurer.Load(fontFolder);
+        if (!options.Headless)
+        {
+            if (DisplayProbe.WhyNoDisplay() is { } reason)
+            {
+                throw new IOException($"cannot open a window: {reason}; run with --headless --frames N instead");
+            }
+
+            Window = new DesktopBackends(fonts ?? throw new IOException($"no fonts in {Content.Folder.FontsPath} or beside the game: the window needs them to draw text"));
+        }
+
+        IPointerSource pointer = options.InputPath is not null ? new ReplayPointer(PointerRecording.Load(options.InputPath)) : Window?.PointerSource ?? new ScriptedPointer();
         if (options.RecordPath is not null)
         {
             Recorder = new RecordingPointer(pointer);
@@ -67,7 +85,7 @@ internal sealed class GameLauncher : IDisposable
         }
 
         var (renderWidth, renderHeight) = PlayArea.Fit(options.Size.Width, options.Size.Height);
-        Engine = new Engine(new EngineOptions
+        var engineOptions = new EngineOptions
         {
             Scenes = Content.Scenes,
             Assets = Content.Assets,
@@ -81,23 +99,22 @@ internal sealed class GameLauncher : IDisposable
             AnalyticsUpload = upload,
             ClickHouseUpload = clickHouse,
             Tracking = TrackingSettings.Load(Path.Combine(ConfigDirectory, "tracking.json")).CreateService(),
-        });
+            BindStatics = true,
+            StartDeepLink = options.DeepLink,
+            DeepLinkTransport = channel is { IsOwner: true } ? channel : null,
+            TextMeasurer = fonts is null ? new MonospaceTextMeasurer() : fonts,
+        };
+        Engine = new Engine(Window is null ? engineOptions : Window.Compose(engineOptions, keepPointer: true));
+        if (fonts is null)
+        {
+            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
+        }
 
         // Ctrl+C, logout and a closed terminal end the run the way the close button does.
         _owned.Add(new QuitSignals(Engine));
         if (options.QuitOnStdinClose)
         {
             WatchStandardInput(Engine);
-        }
-
-        // Headless runs measure text with the fonts the window draws, so both break lines alike.
-        if (FindFonts(Content.Folder) is { } fonts)
-        {
-            Engine.Ui.TextMeasurer = FontTextMeasurer.Load(fonts);
-        }
-        else
-        {
-            Engine.Log.Warning($"no fonts in {Content.Folder.FontsPath} or beside the game; text is measured with fixed-width metrics");
         }
     }
 
@@ -108,6 +125,9 @@ internal sealed class GameLauncher : IDisposable
     public Engine Engine { get; }
 
     public RecordingPointer? Recorder { get; }
+
+    /// <summary>The window's backends the engine was built on; null for a headless run.</summary>
+    public DesktopBackends? Window { get; }
 
     /// <summary>How long the launch warm-up took (zero when it was skipped).</summary>
     public TimeSpan WarmUpTime { get; }
@@ -152,12 +172,6 @@ internal sealed class GameLauncher : IDisposable
         if (_aloneWarning is not null)
         {
             Engine.Log.Warning("later starts on these preferences cannot be handed to this game: " + _aloneWarning);
-        }
-
-        PrivacyStartup.OpenDeepLinks(Engine, Options.DeepLink, _channel);
-        if (_channel is not null)
-        {
-            _owned.Add(_channel);
         }
 
         Engine.Start(GameComposition.ProjectInstallers(Content), FirstScene);

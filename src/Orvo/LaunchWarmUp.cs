@@ -42,7 +42,7 @@ internal static class LaunchWarmUp
     private static void Visit(ContentSet content)
     {
         DebugData.DebugStageIndex = 0;
-        using var engine = new Engine(new EngineOptions { Scenes = content.Scenes, Assets = content.Assets });
+        using var engine = new Engine(new EngineOptions { Scenes = content.Scenes, Assets = content.Assets, BindStatics = true });
         var host = new HeadlessHost(engine);
         engine.Start(GameComposition.ProjectInstallers(content), "Boot");
         host.Step(FramesPerStage);

@@ -1,4 +1,3 @@
-using Orvo.Platform;
 using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Services;
 using Wyn;
@@ -25,28 +24,6 @@ internal static class PrivacyStartup
 
     /// <summary>The hand-over endpoint of the game that plays on <paramref name="prefsPath"/>.</summary>
     public static DeepLinkChannel ChannelFor(string prefsPath) => new(DeepLinkChannel.EndpointFor("Orvo", prefsPath));
-
-    /// <summary>
-    /// Posts the start link (if any) into the engine's deep links and, when <paramref name="channel"/> owns its
-    /// endpoint, serves it so later starts pass their links to this instance.
-    /// </summary>
-    public static void OpenDeepLinks(Engine engine, string? startLink, DeepLinkChannel? channel)
-    {
-        if (!string.IsNullOrEmpty(startLink))
-        {
-            engine.DeepLinks.Post(startLink);
-        }
-
-        if (channel is null || !channel.IsOwner)
-        {
-            return;
-        }
-
-        if (!channel.TryListen(engine.DeepLinks, out var reason))
-        {
-            engine.Log.Warning("deep links from later starts are not received: " + reason);
-        }
-    }
 
     /// <summary>The kit's start-up step, once per app start after the engine started: the stored choice reaches the SDKs.</summary>
     public static void RunStartUpStep() => WynConsent.DoOptInOrOut();

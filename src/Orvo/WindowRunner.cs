@@ -7,19 +7,14 @@ internal static class WindowRunner
 {
     public static void Run(GameLauncher launcher)
     {
-        if (DisplayProbe.WhyNoDisplay() is { } reason)
-        {
-            throw new IOException($"cannot open a window: {reason}; run with --headless --frames N instead");
-        }
-
+        var window = launcher.Window ?? throw new InvalidOperationException("the game was composed for a headless run");
         var options = launcher.Options;
-        DesktopHost.Run(launcher.Engine, new DesktopOptions
+        DesktopHost.Run(launcher.Engine, window, new DesktopOptions
         {
             Size = new System.Drawing.Size(options.Size.Width, options.Size.Height),
             Title = "Orvo",
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotFrame = options.ScreenshotFrame ?? 1,
-            KeepPointerSource = options.InputPath is not null,
             FixedFrameSeconds = options.FixedDt ?? (options.InputPath is not null ? 1.0 / 60.0 : null),
         });
         launcher.Quit();

@@ -14,14 +14,23 @@ public static class DesktopHost
     private static readonly long s_longestFrameTicks = TimeSpan.FromSeconds(1.0 / 3.0).Ticks;
 
     /// <summary>
-    /// Opens the window and runs until it closes. The engine must be started. Throws
-    /// <see cref="InvalidOperationException"/> before touching any native code when no display is available.
+    /// Opens the window and runs until it closes. The engine must be started, and built with
+    /// <paramref name="backends"/> (<see cref="DesktopBackends.Compose"/>): the host drives them and leaves the
+    /// engine as it was built. Throws <see cref="InvalidOperationException"/> before touching any native code when
+    /// no display is available.
     /// </summary>
-    public static void Run(Engine engine, DesktopOptions options)
+    public static void Run(Engine engine, DesktopBackends backends, DesktopOptions options)
     {
         ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(backends);
         ArgumentNullException.ThrowIfNull(options);
         var screenshot = CheckOptions(options);
+        if (!ReferenceEquals(engine.Ui.TextMeasurer, backends.Fonts))
+        {
+            // Labels are laid out with the engine's metrics and drawn with the window's fonts: they must be one.
+            throw new ArgumentException($"the engine measures text with {engine.Ui.TextMeasurer.GetType().Name}, not the window's fonts: build it with DesktopBackends.Compose", nameof(engine));
+        }
+
         if (DisplayProbe.WhyNoDisplay() is { } reason)
         {
             throw new InvalidOperationException("cannot open a window: " + reason);
@@ -50,34 +59,24 @@ public static class DesktopHost
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
 
-        var pointer = new RaylibPointer();
-        var previousPointer = engine.Pointer.Source;
-        var previousText = engine.Ui.TextInput;
-        var previousMeasurer = engine.Ui.TextMeasurer;
-        var previousSound = engine.Sound.Output;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(135, 240);
-            if (!options.KeepPointerSource)
-            {
-                engine.Pointer.UseSource(pointer);
-            }
-
-            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, engine.Ui.TextMeasurer as UI.FontTextMeasurer);
+            using var frame = new DesktopFrame(engine.Log, options.ShowOverlay, backends.Fonts);
             frame.Post.SmoothEdges = options.SmoothEdges;
-            using var sound = new RaylibSoundOutput(engine.Log);
-            engine.Sound.UseOutput(sound);
-            engine.Ui.UseTextInput(new RaylibTextInput());
-            engine.Ui.TextMeasurer = frame.TextMeasurer;
-            Loop(engine, options, screenshot, pointer, frame);
+            backends.Sound.Open(engine.Log);
+            try
+            {
+                Loop(engine, options, screenshot, backends.Pointer, frame);
+            }
+            finally
+            {
+                backends.Sound.Close();
+            }
         }
         finally
         {
-            engine.Pointer.UseSource(previousPointer);
-            engine.Ui.UseTextInput(previousText);
-            engine.Ui.TextMeasurer = previousMeasurer;
-            engine.Sound.UseOutput(previousSound);
             Raylib.CloseWindow();
         }
     }

@@ -28,9 +28,6 @@ public sealed class DesktopOptions
     /// <summary>Stops after this many frames when set (tests, benchmarks).</summary>
     public long? MaxFrames { get; init; }
 
-    /// <summary>Keep the engine's own pointer source (a replayed script) instead of the mouse.</summary>
-    public bool KeepPointerSource { get; init; }
-
     /// <summary>A fixed frame time in seconds instead of measured time, so a replayed script meets the same game times.</summary>
     public double? FixedFrameSeconds { get; init; }
 

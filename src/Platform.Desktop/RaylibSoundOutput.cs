@@ -5,16 +5,24 @@ using Raylib_cs;
 namespace Orvo.Platform.Desktop;
 
 /// <summary>
-/// Plays the sound bank through the native library's audio device. Without a device (a machine with no sound
-/// card, a virtual display) it stays silent and says so in one log line; the game runs the same either way.
+/// Plays the sound bank through the native library's audio device while a window run has it open. Without a device
+/// (a machine with no sound card, a virtual display) it stays silent and says so in one log line; the game runs the
+/// same either way. Made before the engine, which keeps it as its sound output; silent outside <see cref="Open"/>
+/// and <see cref="Close"/>.
 /// </summary>
-internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
+internal sealed class RaylibSoundOutput : ISoundOutput
 {
     private readonly Dictionary<string, Sound> _sounds = [];
-    private readonly bool _ready;
+    private bool _ready;
 
-    public RaylibSoundOutput(Log log)
+    /// <summary>Opens the audio device and loads the sound bank, saying in one line of <paramref name="log"/> whether it plays.</summary>
+    public void Open(Log log)
     {
+        if (_ready)
+        {
+            return;
+        }
+
         if (WhyNoDevice() is { } reason)
         {
             // Opening the device anyway would only fill the console with the sound library's own complaints.
@@ -64,7 +72,8 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         }
     }
 
-    public void Dispose()
+    /// <summary>Unloads the sounds and closes the audio device; later effects are silent until it is opened again.</summary>
+    public void Close()
     {
         foreach (var sound in _sounds.Values)
         {
@@ -74,6 +83,7 @@ internal sealed class RaylibSoundOutput : ISoundOutput, IDisposable
         _sounds.Clear();
         if (_ready)
         {
+            _ready = false;
             Raylib.CloseAudioDevice();
         }
     }

@@ -32,6 +32,9 @@ public sealed class Engine : IDisposable
     private volatile bool _quitRequested;
     private volatile string? _quitReason;
     private bool _quitDone;
+    private static readonly Lock s_binding = new();
+    private static Engine? s_current;
+    private StaticsBinding? _binding;
 
     public Engine(EngineOptions options)
     {
@@ -60,29 +63,40 @@ public sealed class Engine : IDisposable
         Physics2D = new Physics2DWorld();
         _fixedSteps = new FixedStepper(Clock, options.MaxFixedStepsPerFrame, Physics, Physics2D);
         Animation = new AnimationSystem(Clock);
-        Ui = new UiSystem(Clock, Screen, Pointer, Log);
+        Ui = new UiSystem(Clock, Screen, Pointer, Log, options.TextMeasurer, options.TextInput);
         Tweens = new TweenRunner(Clock, Log);
         Cameras = new CameraSystem();
         Web = new WebRequests();
         Urls = new UrlOpener(Log, options.UrlLauncher);
         DeepLinks = new DeepLinkInbox(Log);
-        Sound = new Audio.SoundPlayer();
+        if (!string.IsNullOrEmpty(options.StartDeepLink))
+        {
+            DeepLinks.Post(options.StartDeepLink);
+        }
+
+        if (options.DeepLinkTransport is { } transport && !transport.TryListen(DeepLinks, out var notListening))
+        {
+            Log.Warning("deep links from later starts are not received: " + notListening);
+        }
+        Sound = new Audio.SoundPlayer(options.SoundOutput);
         Tracking = options.Tracking;
         Tracking.BindLog(Log);
-        Current = this;
+        BindsStatics = options.BindStatics;
     }
 
     /// <summary>
-    /// The engine of this run, for the game's static facades (saved settings, haptics) that have no owner to ask.
-    /// Components reach the engine through <see cref="Component.Engine"/>.
+    /// The engine bound to the process-wide statics, for the game's static facades (saved settings, haptics) that
+    /// have no owner to ask: an engine built with <see cref="EngineOptions.BindStatics"/>, from its
+    /// <see cref="Start"/> to its <see cref="Dispose"/>. Components reach their engine through
+    /// <see cref="Component.Engine"/>.
     /// </summary>
-    public static Engine Current
-    {
-        get => s_current ?? throw new InvalidOperationException("no engine is running");
-        private set => s_current = value;
-    }
+    public static Engine Current => Volatile.Read(ref s_current) ?? throw new InvalidOperationException("no engine is bound to this process's statics: start one built with EngineOptions.BindStatics, or reach the engine through its component");
 
-    private static Engine? s_current;
+    /// <summary>The bound engine, or null when none is (see <see cref="Current"/>).</summary>
+    public static Engine? CurrentOrNull => Volatile.Read(ref s_current);
+
+    /// <summary>True when this engine takes the process-wide statics at its start (see <see cref="EngineOptions.BindStatics"/>).</summary>
+    public bool BindsStatics { get; }
 
     public Log Log { get; }
 
@@ -124,7 +138,7 @@ public sealed class Engine : IDisposable
     /// <summary>The enabled cameras of this engine.</summary>
     public CameraSystem Cameras { get; }
 
-    /// <summary>Sound effects; silent until the host gives them an output.</summary>
+    /// <summary>Sound effects, played through the output the engine was built with (none headless).</summary>
     public Audio.SoundPlayer Sound { get; }
 
     /// <summary>HTTP requests with a time-out, awaited from routines; one shared client per engine.</summary>
@@ -158,7 +172,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>
     /// Builds the project scope from the engine's own services and <paramref name="projectInstallers"/>, runs the
-    /// project's initialize hooks and requests the first scene, which is built at the end of the first frame.
+    /// project's initialize hooks and requests the first scene, which is built at the end of the first frame. An
+    /// engine built with <see cref="EngineOptions.BindStatics"/> first takes the process-wide statics, and throws
+    /// <see cref="InvalidOperationException"/> without starting while another engine holds them.
     /// </summary>
     public void Start(IEnumerable<IInstaller> projectInstallers, string firstScene)
     {
@@ -167,16 +183,27 @@ public sealed class Engine : IDisposable
             throw new InvalidOperationException("the engine has already started");
         }
 
-        Current = this;
-        ObservableSystem.DefaultTimeProvider = TimeProvider;
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Exception(e, "event stream subscriber"));
-        ProjectScope = Scope.CreateRoot(BindEngineServices, projectInstallers);
-        Scenes.BindPersistentScope(ProjectScope);
-        ProjectScope.RunInitializers();
-        IsStarted = true;
-        Scenes.Load(firstScene);
-        Scenes.ProcessPendingLoad();
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (BindsStatics)
+        {
+            BindStatics(firstScene);
+        }
+
+        try
+        {
+            ProjectScope = Scope.CreateRoot(BindEngineServices, projectInstallers);
+            Scenes.BindPersistentScope(ProjectScope);
+            ProjectScope.RunInitializers();
+            IsStarted = true;
+            Scenes.Load(firstScene);
+            Scenes.ProcessPendingLoad();
+        }
+        catch when (!IsStarted)
+        {
+            // A start that never got going must not keep the statics from the next engine.
+            ReleaseStatics();
+            throw;
+        }
     }
 
     /// <summary>Runs one frame whose real length is <paramref name="unscaledTicks"/> TimeSpan ticks.</summary>
@@ -257,22 +284,68 @@ public sealed class Engine : IDisposable
         }
 
         _disposed = true;
-        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent).ToArray())
+        try
         {
-            foreach (var root in scene.RootObjects.ToArray())
+            foreach (var scene in Scenes.LoadedScenes.Append(Scenes.Persistent).ToArray())
             {
-                Lifecycle.DestroyNow(root);
+                foreach (var root in scene.RootObjects.ToArray())
+                {
+                    Lifecycle.DestroyNow(root);
+                }
             }
-        }
 
-        ProjectScope?.Dispose();
-        Analytics.Dispose();
-        Web.Dispose();
-        if (s_current == this)
+            ProjectScope?.Dispose();
+            Analytics.Dispose();
+            Web.Dispose();
+        }
+        finally
         {
-            s_current = null;
+            ReleaseStatics();
         }
     }
+
+    /// <summary>
+    /// Takes the process-wide statics for this engine: <see cref="Current"/> and R3's default time and frame
+    /// providers and unhandled-exception handler. A second engine binding while one is bound is a programming
+    /// error (its taps, saved settings and events would land in the first), so it fails here, before anything of
+    /// it runs.
+    /// </summary>
+    private void BindStatics(string firstScene)
+    {
+        lock (s_binding)
+        {
+            if (s_current is { } other)
+            {
+                var started = other._binding is { } b ? $"started at {b.StartedAt:HH:mm:ss.fff} UTC on scene {b.FirstScene}" : "starting";
+                throw new InvalidOperationException($"another engine is running in this process ({started}); dispose it first");
+            }
+
+            _binding = new StaticsBinding(DateTime.UtcNow, firstScene, ObservableSystem.DefaultTimeProvider, ObservableSystem.DefaultFrameProvider, ObservableSystem.GetUnhandledExceptionHandler());
+            ObservableSystem.DefaultTimeProvider = TimeProvider;
+            ObservableSystem.DefaultFrameProvider = FrameProvider;
+            ObservableSystem.RegisterUnhandledExceptionHandler(e => Log.Exception(e, "event stream subscriber"));
+            Volatile.Write(ref s_current, this);
+        }
+    }
+
+    private void ReleaseStatics()
+    {
+        lock (s_binding)
+        {
+            if (_binding is not { } binding || !ReferenceEquals(s_current, this))
+            {
+                return;
+            }
+
+            ObservableSystem.DefaultTimeProvider = binding.PreviousTime;
+            ObservableSystem.DefaultFrameProvider = binding.PreviousFrames;
+            ObservableSystem.RegisterUnhandledExceptionHandler(binding.PreviousHandler);
+            _binding = null;
+            Volatile.Write(ref s_current, null);
+        }
+    }
+
+    private sealed record StaticsBinding(DateTime StartedAt, string FirstScene, TimeProvider PreviousTime, FrameProvider PreviousFrames, Action<Exception> PreviousHandler);
 
     private void BindEngineServices(Binder binder)
     {

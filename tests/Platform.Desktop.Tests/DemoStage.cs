@@ -18,11 +18,15 @@ internal static class DemoStage
     public static readonly Rendering.Color Zone = new(0.25f, 1f, 0.45f, 0.45f);
     public static readonly Rendering.Color Banner = new(0.36f, 0.3f, 0.85f);
 
-    public static HeadlessHarness Create(float postWeight = 1f)
+    /// <summary>The demo stage on <paramref name="window"/>'s backends (the window's fonts and pointer); headless when null.</summary>
+    public static HeadlessHarness Create(float postWeight = 1f, DesktopBackends? window = null)
     {
         var source = new CodeSceneSource().Add("Demo", scene => Build(scene, postWeight));
-        return new HeadlessHarness(source).Start("Demo");
+        return new HeadlessHarness(source, compose: window is null ? null : o => window.Compose(o)).Start("Demo");
     }
+
+    /// <summary>Window backends with the shipped fonts.</summary>
+    public static DesktopBackends Window() => new(FontTextMeasurer.Load(Content.ContentFolder.Find().FontsPath));
 
     public static SceneObject Object(Scene scene, string name, Vector3 position, Transform? parent = null)
     {

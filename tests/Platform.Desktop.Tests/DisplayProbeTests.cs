@@ -32,8 +32,9 @@ public sealed class DisplayProbeTests
             return;
         }
 
-        using var game = DemoStage.Create();
-        var error = Assert.Throws<InvalidOperationException>(() => DesktopHost.Run(game.Engine, new DesktopOptions()));
+        var window = DemoStage.Window();
+        using var game = DemoStage.Create(window: window);
+        var error = Assert.Throws<InvalidOperationException>(() => DesktopHost.Run(game.Engine, window, new DesktopOptions()));
         Assert.StartsWith("cannot open a window: ", error.Message);
     }
 }

@@ -15,7 +15,6 @@ public sealed class OverlayWindowTests
         try
         {
             using var frame = new DesktopFrame(game.Engine.Log, showOverlay: true);
-            game.Engine.Ui.TextMeasurer = frame.TextMeasurer;
             var box = Letterbox.Fit(540, 960, game.Engine.Screen.Width, game.Engine.Screen.Height);
             for (var i = 0; i < 5; i++)
             {

@@ -30,11 +30,12 @@ public sealed class PointerDragTests
             new Step("mousemove", new Vector2(150f, 350f), s => s.Position == new Vector2(300f, 260f)),
             new Step("mouseup", null, s => !s.Held),
         ]);
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("Drag", scene => Build(scene, script))).Start("Drag");
+        var window = DemoStage.Window();
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("Drag", scene => Build(scene, script)), compose: o => window.Compose(o)).Start("Drag");
         var anchor = game.Engine.Scenes.LoadedScenes.Single().FindObject("Anchor")!;
         var start = anchor.Transform.Position;
 
-        DesktopHost.Run(game.Engine, new DesktopOptions { Title = title, Size = new System.Drawing.Size(270, 480), Uncapped = true, MaxFrames = 20_000 });
+        DesktopHost.Run(game.Engine, window, new DesktopOptions { Title = title, Size = new System.Drawing.Size(270, 480), Uncapped = true, MaxFrames = 20_000 });
 
         Assert.True(script.Done, $"the pointer script stopped at step {script.StepIndex}: {script.Failure}");
         var samples = script.Samples;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Orvo.Platform.Content;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.UI;
@@ -17,6 +16,7 @@ public sealed class TextWindowTests
     public void AJapaneseTextWrapsWithinItsBoxOnScreen()
     {
         Label? label = null;
+        var window = DemoStage.Window();
         using var game = new HeadlessHarness(new CodeSceneSource().Add("T", scene =>
         {
             var canvas = scene.CreateObject("Canvas");
@@ -30,13 +30,12 @@ public sealed class TextWindowTests
             label.FontSize = 30;
             label.Color = new Rendering.Color(0.1f, 0.1f, 0.15f);
             label.Text = Japanese;
-        }), screenWidth: 540, screenHeight: 960);
-        game.Engine.Ui.TextMeasurer = FontTextMeasurer.Load(ContentFolder.Find().FontsPath);
+        }), screenWidth: 540, screenHeight: 960, compose: o => window.Compose(o));
         game.Start("T");
         var path = Path.Combine(Path.GetTempPath(), $"orvo-text-{Guid.NewGuid():N}.png");
         try
         {
-            DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = 3, Hidden = true, Uncapped = true });
+            DesktopHost.Run(game.Engine, window, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = 3, Hidden = true, Uncapped = true });
             var image = Raylib.LoadImage(path);
             try
             {

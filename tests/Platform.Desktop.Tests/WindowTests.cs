@@ -79,11 +79,12 @@ public sealed class WindowTests(ITestOutputHelper output)
     public void ScreenshotIsTakenAtTheRequestedFrameWithTheFrameRateCapOn()
     {
         var path = Path.Combine(Path.GetTempPath(), $"orvo-window-capped-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        using var game = DemoStage.Create();
+        var window = DemoStage.Window();
+        using var game = DemoStage.Create(window: window);
         game.Engine.Clock.TargetFrameRate = 60;
         try
         {
-            DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = 12, Hidden = true, MaxFrames = 600 });
+            DesktopHost.Run(game.Engine, window, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = 12, Hidden = true, MaxFrames = 600 });
             Assert.Equal(12, game.Engine.Clock.FrameCount);
             Assert.True(File.Exists(path), "no screenshot was written with the frame rate capped at 60");
             using var shot = new Screenshot(path);
@@ -102,8 +103,9 @@ public sealed class WindowTests(ITestOutputHelper output)
     private static Screenshot Capture(float postWeight, long frame, out long frames, out bool quit, out Func<Vector3, Vector2> project, bool smoothEdges = true)
     {
         var path = Path.Combine(Path.GetTempPath(), $"orvo-window-{Environment.ProcessId}-{Guid.NewGuid():N}.png");
-        using var game = DemoStage.Create(postWeight);
-        DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Uncapped = true, Hidden = true, SmoothEdges = smoothEdges });
+        var window = DemoStage.Window();
+        using var game = DemoStage.Create(postWeight, window);
+        DesktopHost.Run(game.Engine, window, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Uncapped = true, Hidden = true, SmoothEdges = smoothEdges });
         frames = game.Engine.Clock.FrameCount;
         quit = game.Engine.QuitRequested;
         var camera = Camera.FindMain(game.Engine)!;

@@ -62,7 +62,7 @@ public sealed class DrawnLineScenario : FrameScenario
             creater = scene.CreateObject("Drawing").AddComponent<PhyscisLineCreater>();
             creater.DrawAreaTagName = "DrawArea";
             return [new Installer()];
-        })).Start("Draw");
+        }), bindStatics: true).Start("Draw");
 
         foreach (var point in path)
         {

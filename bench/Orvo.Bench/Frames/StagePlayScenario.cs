@@ -33,7 +33,7 @@ public sealed class StagePlayScenario(string stage) : FrameScenario
         var content = GameComposition.LoadContent();
         var names = content.Assets.Load<SceneNames>("SceneNames").names;
         DebugData.DebugStageIndex = names.IndexOf(stage) + 1;
-        _game = new HeadlessHarness(content.Scenes, content.Assets);
+        _game = new HeadlessHarness(content.Scenes, content.Assets, bindStatics: true);
         _game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         if (!_game.StepUntil(() => _game.Engine.Scenes.ActiveScene?.Name == stage, 30))
         {

@@ -16,12 +16,13 @@ public abstract class SingletonComponent<T> : Component
     {
         get
         {
-            if (!IsAlive(_mInstance))
+            var engine = Engine.Current;
+            if (!IsAlive(_mInstance, engine))
             {
-                _mInstance = Find(null);
+                _mInstance = Find(engine, null);
                 if (_mInstance is null)
                 {
-                    Engine.Current.Log.Error(typeof(T).FullName + " をアタッチしているEntityはありません");
+                    engine.Log.Error(typeof(T).FullName + " をアタッチしているEntityはありません");
                 }
             }
 
@@ -31,10 +32,11 @@ public abstract class SingletonComponent<T> : Component
 
     protected override void OnCreate()
     {
-        // The scene being built is not among the loaded scenes yet, so it is searched as well.
-        if (!IsAlive(_mInstance))
+        // The scene being built is not among the loaded scenes yet, so it is searched as well. A component looks in
+        // its own engine, bound to the statics or not.
+        if (!IsAlive(_mInstance, Engine))
         {
-            _mInstance = Find(Owner.Scene);
+            _mInstance = Find(Engine, Owner.Scene);
         }
 
         var instance = _mInstance;
@@ -52,12 +54,11 @@ public abstract class SingletonComponent<T> : Component
         Engine.Log.Error(typeof(T).FullName + " は既に他のEntityにアタッチされているため、コンポーネントを破棄しました. アタッチされているEntityは " + (instance?.Name ?? "") + " です.");
     }
 
-    private static bool IsAlive(T? instance) =>
-        instance is not null && !instance.IsDestroyed && ReferenceEquals(instance.Engine, Engine.Current);
+    private static bool IsAlive(T? instance, Engine engine) =>
+        instance is not null && !instance.IsDestroyed && ReferenceEquals(instance.Engine, engine);
 
-    private static T? Find(Scene? building)
+    private static T? Find(Engine engine, Scene? building)
     {
-        var engine = Engine.Current;
         var scenes = engine.Scenes.LoadedScenes.Append(engine.Scenes.Persistent);
         if (building is not null && !scenes.Contains(building))
         {

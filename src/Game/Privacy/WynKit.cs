@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Orvo.Platform;
 using Orvo.Platform.OutsideServices;
 
@@ -10,36 +11,38 @@ namespace Wyn;
 /// </summary>
 public static class WynKit
 {
+    // The default adapters belong to the engine they were made for; an engine that goes away takes its adapter along.
+    private static readonly ConditionalWeakTable<Engine, IWynSdks> s_engineSdks = [];
     private static IWynSdks? s_sdks;
-    private static Engine? s_sdksEngine;
     private static string? s_apiKey;
 
-    /// <summary>The SDK calls; unless set, an adapter over the current engine's outside-service layers, made once per engine.</summary>
+    /// <summary>
+    /// The SDK calls; unless set, an adapter over the outside-service layers of the engine bound to the statics
+    /// (<see cref="Engine.Current"/>), made once per engine.
+    /// </summary>
     public static IWynSdks Sdks
     {
         get
         {
-            var engine = Engine.Current;
-            if (s_sdks is null || (s_sdksEngine is not null && !ReferenceEquals(s_sdksEngine, engine)))
+            if (s_sdks is not null)
             {
-                if (!engine.IsStarted)
-                {
-                    throw new InvalidOperationException("the privacy kit's SDKs are used before the engine started");
-                }
-
-                var scope = engine.ProjectScope;
-                s_sdks = new WynServiceSdks(scope.Resolve<IAttributionSdk>(), scope.Resolve<IGameAnalyticsSdk>(), scope.Resolve<ISocialSdk>(), engine.Log);
-                s_sdksEngine = engine;
+                return s_sdks;
             }
 
-            return s_sdks;
+            var engine = Engine.Current;
+            if (!engine.IsStarted)
+            {
+                throw new InvalidOperationException("the privacy kit's SDKs are used before the engine started");
+            }
+
+            return s_engineSdks.GetValue(engine, static e =>
+            {
+                var scope = e.ProjectScope;
+                return new WynServiceSdks(scope.Resolve<IAttributionSdk>(), scope.Resolve<IGameAnalyticsSdk>(), scope.Resolve<ISocialSdk>(), e.Log);
+            });
         }
 
-        set
-        {
-            s_sdks = value;
-            s_sdksEngine = null;
-        }
+        set => s_sdks = value;
     }
 
     public static WynPrivacySettings Settings { get; set; } = WynPrivacySettings.Default;
@@ -66,7 +69,6 @@ public static class WynKit
     public static void Reset()
     {
         s_sdks = null;
-        s_sdksEngine = null;
         s_apiKey = null;
         Settings = WynPrivacySettings.Default;
         Clock = TimeProvider.System;

@@ -21,7 +21,7 @@ namespace Orvo.Platform.Desktop.DeepLinks;
 /// <c>0x15</c> followed by a short UTF-8 reason when it refuses it. Connections are served side by side, each given
 /// at most two seconds, so idle senders cannot keep a real one out.
 /// </remarks>
-public sealed class DeepLinkChannel : IDisposable
+public sealed class DeepLinkChannel : IDeepLinkTransport, IDisposable
 {
     /// <summary>The largest link accepted, in UTF-8 bytes: the same limit as the inbox's.</summary>
     public const int MaxMessageBytes = DeepLinkInbox.MaxLinkBytes;

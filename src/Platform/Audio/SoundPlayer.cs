@@ -9,7 +9,9 @@ public sealed class SoundPlayer
     private const int RecordLimit = 256;
     // Full size from the start: effects play from the frame, and a growing record would allocate now and then in play.
     private readonly List<string> _played = new(RecordLimit);
-    private ISoundOutput? _output;
+    private readonly ISoundOutput? _output;
+
+    public SoundPlayer(ISoundOutput? output = null) => _output = output;
 
     /// <summary>False silences every effect (the player's sound switch).</summary>
     public bool Enabled { get; set; } = true;
@@ -19,8 +21,6 @@ public sealed class SoundPlayer
 
     /// <summary>The output effects go to; null plays them nowhere.</summary>
     public ISoundOutput? Output => _output;
-
-    public void UseOutput(ISoundOutput? output) => _output = output;
 
     /// <summary>Plays <paramref name="name"/> when sound is on. An unknown name is a programming error.</summary>
     public void Play(string name)

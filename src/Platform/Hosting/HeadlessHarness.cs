@@ -16,9 +16,9 @@ namespace Orvo.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHarness : IDisposable
 {
-    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, string? analyticsPath = null, TrackingAuthorization? tracking = null)
+    public HeadlessHarness(ISceneSource scenes, IAssetLibrary? assets = null, string? preferencesPath = null, double frameSeconds = 1.0 / 60.0, AppInfo? app = null, int screenWidth = 540, int screenHeight = 960, string? analyticsPath = null, TrackingAuthorization? tracking = null, bool bindStatics = false, Func<EngineOptions, EngineOptions>? compose = null)
     {
-        Engine = new Engine(new EngineOptions
+        var options = new EngineOptions
         {
             Scenes = scenes,
             Assets = assets ?? new AssetLibrary(),
@@ -31,8 +31,10 @@ public sealed class HeadlessHarness : IDisposable
             ScreenHeight = screenHeight,
             UrlLauncher = OpenedUrls.Add,
             Tracking = tracking ?? TrackingAuthorization.Unavailable,
-        });
-        Engine.Ui.UseTextInput(Keyboard);
+            BindStatics = bindStatics,
+            TextInput = Keyboard,
+        };
+        Engine = new Engine(compose is null ? options : compose(options));
         Host = new HeadlessHost(Engine, frameSeconds);
     }
 

@@ -8,7 +8,7 @@ namespace Orvo.Platform.Input;
 /// </summary>
 public sealed class PointerInput
 {
-    private IPointerSource _source;
+    private readonly IPointerSource _source;
     private PointerSample _current;
 
     internal PointerInput(IPointerSource source) => _source = source;
@@ -23,8 +23,6 @@ public sealed class PointerInput
     public Vector3 Position => new(_current.Position, 0f);
 
     public IPointerSource Source => _source;
-
-    public void UseSource(IPointerSource source) => _source = source;
 
     internal void Sample(long frame) => _current = _source.Sample(frame);
 }

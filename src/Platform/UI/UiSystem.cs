@@ -21,12 +21,12 @@ public sealed class UiSystem
     private readonly List<RectTransform> _elements = [];
     private readonly List<VerticalStack> _stacks = [];
     private readonly List<ScrollView> _scrollViews = [];
-    private ITextInputSource _textInput = new ScriptedTextInput();
-
-    internal UiSystem(Clock clock, Screen screen, PointerInput pointer, Log log)
+    internal UiSystem(Clock clock, Screen screen, PointerInput pointer, Log log, ITextMeasurer textMeasurer, ITextInputSource textInput)
     {
         _clock = clock;
         _screen = screen;
+        TextMeasurer = textMeasurer;
+        TextInput = textInput;
         EventSystem = new EventSystem(this, pointer, log);
     }
 
@@ -38,18 +38,12 @@ public sealed class UiSystem
     /// <summary>Active canvases in draw order (ascending sort order).</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
-    /// <summary>Measures label text; the window backend replaces the headless default with real font metrics.</summary>
-    public ITextMeasurer TextMeasurer { get; set; } = new MonospaceTextMeasurer();
+    /// <summary>Measures label text, with the metrics the engine was built with.</summary>
+    public ITextMeasurer TextMeasurer { get; }
 
-    public ITextInputSource TextInput => _textInput;
+    public ITextInputSource TextInput { get; }
 
     internal List<RectTransform> ElementList => _elements;
-
-    public void UseTextInput(ITextInputSource source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        _textInput = source;
-    }
 
     /// <summary>
     /// Lays the UI out now rather than in this frame's UI pass, so <paramref name="element"/> and its children have
@@ -126,7 +120,7 @@ public sealed class UiSystem
     {
         Layout();
         EventSystem.Process();
-        EventSystem.ProcessText(_textInput.Sample(_clock.FrameCount));
+        EventSystem.ProcessText(TextInput.Sample(_clock.FrameCount));
     }
 
     /// <summary>

@@ -98,7 +98,7 @@ public sealed class AnalyticsEventsTests : IDisposable
                 analytics.AddComponent<EngineAnalyticsBehaviour>();
             })
             .Add("Stage1", _ => { });
-        var game = new HeadlessHarness(scenes, app: new AppInfo("2.3.4", "en"), analyticsPath: analyticsPath);
+        var game = new HeadlessHarness(scenes, app: new AppInfo("2.3.4", "en"), analyticsPath: analyticsPath, bindStatics: true);
         return game.Start("Boot", new OutsideServicesInstaller(OutsideServicesSettings.Empty), new ProjectInstaller());
     }
 }

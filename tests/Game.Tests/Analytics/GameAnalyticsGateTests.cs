@@ -52,7 +52,7 @@ public sealed class GameAnalyticsGateTests
         var scenes = new CodeSceneSource()
             .Add("A", scene => manager = scene.CreateObject("GA").AddComponent<GameAnalyticsManager>())
             .Add("B", _ => { });
-        using var game = new HeadlessHarness(scenes);
+        using var game = new HeadlessHarness(scenes, bindStatics: true);
         game.Engine.Prefs.SetString("canUseGA", stored);
         game.Start("A", new OutsideServicesInstaller(settings));
         var sdk = game.Engine.ProjectScope.Resolve<LocalGameAnalyticsSdk>();

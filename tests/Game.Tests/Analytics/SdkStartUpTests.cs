@@ -86,7 +86,7 @@ public sealed class SdkStartUpTests
                 social.AddComponent<FacebookSDKManager>();
             })
             .Add("Stage", _ => { });
-        using var game = new HeadlessHarness(source).Start("Boot", new OutsideServicesInstaller(settings));
+        using var game = new HeadlessHarness(source, bindStatics: true).Start("Boot", new OutsideServicesInstaller(settings));
         game.Step(3);
         game.Engine.Scenes.Load("Stage");
         game.Step(2);
@@ -106,6 +106,6 @@ public sealed class SdkStartUpTests
     private static HeadlessHarness Start(Action<Scene> build, string? key)
     {
         var settings = new OutsideServicesSettings(new GameAnalyticsSettings([]), new AttributionSettings(key), new SocialSettings(null));
-        return new HeadlessHarness(new CodeSceneSource().Add("S", build)).Start("S", new OutsideServicesInstaller(settings));
+        return new HeadlessHarness(new CodeSceneSource().Add("S", build), bindStatics: true).Start("S", new OutsideServicesInstaller(settings));
     }
 }

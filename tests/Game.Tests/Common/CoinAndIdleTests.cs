@@ -11,7 +11,7 @@ public sealed class CoinAndIdleTests
     [Fact]
     public void AnEmptyStoreLoadsTheDefaultsAndCoinsMayGoNegative()
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         CoinDataHelper.LoadDatas();
         IdleDataHelper.LoadDatas();
         Assert.Equal((0, 0, 1, 1, 0), (CoinDataHelper.CurrentCoin(), IdleData.progress, IdleData.playersLevel.Value, IdleData.moneyLevel.Value, IdleData.extraLevel.Value));
@@ -30,7 +30,7 @@ public sealed class CoinAndIdleTests
     [InlineData(7, 1200, 4200, 4375)]
     public void UpgradePricesFollowTheirFormulas(int level, int players, int money, int extra)
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         IdleDataHelper.SetPlayerLevel(level);
         IdleDataHelper.SetMoneyLevel(level);
         IdleDataHelper.SetExtraLevel(level);
@@ -40,7 +40,7 @@ public sealed class CoinAndIdleTests
     [Fact]
     public void LevelUpsReachSubscribersBeforeTheyAreStoredUnderTheirKeys()
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         var prefs = game.Engine.Prefs;
         IdleDataHelper.SetPlayerLevel(4);
         var seen = new List<(int Pushed, int Stored)>();

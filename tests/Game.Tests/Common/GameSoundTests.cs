@@ -85,7 +85,7 @@ public sealed class GameSoundTests : IDisposable
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
         var content = GameComposition.LoadContent();
-        var game = new HeadlessHarness(content.Scenes, content.Assets, prefs ?? Path.Combine(_dir, "prefs.json"));
+        var game = new HeadlessHarness(content.Scenes, content.Assets, prefs ?? Path.Combine(_dir, "prefs.json"), bindStatics: true);
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);

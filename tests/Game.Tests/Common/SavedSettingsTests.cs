@@ -9,6 +9,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Common;
 
+[Collection("Statics")]
 public sealed class SavedSettingsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-settings").FullName;
@@ -20,7 +21,7 @@ public sealed class SavedSettingsTests : IDisposable
     private HeadlessHarness Run(string version = "1.0.0")
     {
         GameSettings.Reset();
-        return new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), preferencesPath: PrefsPath, app: new AppInfo(version, "en")).Start("S");
+        return new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), preferencesPath: PrefsPath, app: new AppInfo(version, "en"), bindStatics: true).Start("S");
     }
 
     [Fact]

@@ -6,12 +6,13 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Common;
 
+[Collection("Statics")]
 public sealed class TapticManagerTests
 {
     private static (HeadlessHarness Game, NoHapticsPlugin Plugin) Run()
     {
         GameSettings.Reset();
-        var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+        var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
         return (game, (NoHapticsPlugin)game.Engine.Haptics);
     }
 

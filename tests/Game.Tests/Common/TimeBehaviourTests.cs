@@ -14,7 +14,7 @@ public sealed class TimeBehaviourTests
         var scenes = new CodeSceneSource()
             .Add("A", scene => clock = scene.CreateObject("Time").AddComponent<TimeBehaviour>())
             .Add("B", _ => { });
-        using var game = new HeadlessHarness(scenes).Start("A", new ProjectInstaller());
+        using var game = new HeadlessHarness(scenes, bindStatics: true).Start("A", new ProjectInstaller());
         var time = game.Engine.ProjectScope.Resolve<ITimeUtillity>();
 
         var expected = 0f;

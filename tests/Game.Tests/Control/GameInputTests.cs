@@ -5,6 +5,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Control;
 
+[Collection("Statics")]
 public sealed class GameInputTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using Orvo.Platform.UI;
 
 namespace Orvo.Game.Tests.Control;
 
+[Collection("Statics")]
 public sealed class PointerOverUiTests
 {
     [Fact]
@@ -24,7 +25,7 @@ public sealed class PointerOverUiTests
             var decorationRect = decoration.AddComponent<RectTransform>();
             decorationRect.AnchoredPosition = new Vector2(0, 200);
             decoration.AddComponent<Image>().RaycastTarget = false;
-        })).Start("S");
+        }), bindStatics: true).Start("S");
         game.Step();
         var centre = new Vector2(game.Engine.Screen.Width / 2f, game.Engine.Screen.Height / 2f);
 

@@ -76,7 +76,7 @@ public sealed class CelebrationTests : IDisposable
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
         var content = GameComposition.LoadContent();
-        var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"));
+        var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true);
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);

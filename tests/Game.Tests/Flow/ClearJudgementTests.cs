@@ -9,6 +9,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class ClearJudgementTests
 {
     private static readonly Vector3 Away = new(0, -10, 0);

@@ -7,6 +7,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class GamePhaseTests
 {
     private sealed class StateRecorder : AffectedGameState

@@ -4,6 +4,7 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class ParticlePlayerTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Orvo.Timer;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class PlayTimeBarTests
 {
     private static HeadlessHarness Start(float playTime, out PlayTimeBar bar)

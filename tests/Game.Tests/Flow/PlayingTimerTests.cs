@@ -7,6 +7,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class PlayingTimerTests
 {
     private static HeadlessHarness Start(float playTime, out PlayingTimer timer, out List<string> timeUps)

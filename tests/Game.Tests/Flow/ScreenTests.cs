@@ -10,6 +10,7 @@ using Orvo.Timer;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class ScreenTests
 {
     private static readonly string[] s_screens = ["TitleScreen", "PlayScreen", "ClearScreen", "MissScreen"];

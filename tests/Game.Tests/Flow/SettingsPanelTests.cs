@@ -61,8 +61,8 @@ public sealed class SettingsPanelTests : IDisposable
         KestLib.GameCommon.GameSettings.Reset();
         Wyn.WynKit.Reset();
         var content = GameComposition.LoadContent();
-        var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"));
-        game.Engine.Ui.TextMeasurer = FontTextMeasurer.Load(content.Folder.FontsPath);
+        var fonts = FontTextMeasurer.Load(content.Folder.FontsPath);
+        var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true, compose: o => o with { TextMeasurer = fonts });
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);

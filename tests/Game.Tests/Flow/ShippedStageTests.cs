@@ -4,6 +4,7 @@ using Orvo.Platform.Hosting;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class ShippedStageTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-shipped").FullName;
@@ -16,7 +17,7 @@ public sealed class ShippedStageTests : IDisposable
         InGame.DebugMode.DebugData.Reset();
         KestLib.GameCommon.GameSettings.Reset();
         var content = GameComposition.LoadContent();
-        using var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"));
+        using var game = new HeadlessHarness(content.Scenes, content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true);
         game.Start("Boot", [.. GameComposition.ProjectInstallers(content)]);
         game.Step(3);
         Assert.Equal("Stage1", game.ActiveScene.Name);

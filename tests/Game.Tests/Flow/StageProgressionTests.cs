@@ -10,6 +10,7 @@ using Orvo.Stage;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class StageProgressionTests : IDisposable
 {
     private static readonly string[] StageNames = ["StageA", "StageB", "StageC"];

@@ -14,6 +14,7 @@ using R3;
 
 namespace Orvo.Game.Tests.Flow;
 
+[Collection("Statics")]
 public sealed class StageTimelineTests
 {
     private static readonly Vector3 Away = new(0, -20, 0);

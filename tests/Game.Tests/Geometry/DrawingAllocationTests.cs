@@ -12,7 +12,6 @@ namespace Orvo.Game.Tests.Geometry;
 /// first strokes have warmed the code, long strokes (12 m, a segment every frame, within the segments prepared at
 /// load) with a ball rolling, their release and the frames between allocate nothing.
 /// </summary>
-[Collection("Statics")]
 public sealed class DrawingAllocationTests : IDisposable
 {
     private const string DrawArea = "DrawArea";

@@ -8,7 +8,6 @@ using R3;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class PhyscisLineCreaterTests : IDisposable
 {
     private const string DrawArea = "DrawArea";

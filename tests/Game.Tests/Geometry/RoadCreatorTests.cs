@@ -7,7 +7,6 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class RoadCreatorTests : IDisposable
 {
     private readonly HeadlessHarness _game;

@@ -12,7 +12,6 @@ namespace Orvo.Game.Tests.Geometry;
 /// the stage floor (a 0.1 m slab) and a 0.1 m wall. 7 m/s is the fastest the stage's ball gets (dropped from the top
 /// of the drawing board to the floor); at 30 and 60 m/s a body tested only once per step would pass through.
 /// </summary>
-[Collection("Statics")]
 public sealed class ThrownBallTests : IDisposable
 {
     private const string DrawArea = "DrawArea";

@@ -4,7 +4,6 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Geometry;
 
-[Collection("Statics")]
 public sealed class UtilityAngleTests
 {
     [Theory]

@@ -8,7 +8,7 @@ namespace Orvo.Game.Tests.Geometry;
 [Collection("Statics")]
 public sealed class UtilityBallisticsTests : IDisposable
 {
-    private readonly HeadlessHarness _game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
+    private readonly HeadlessHarness _game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), bindStatics: true).Start("S");
 
     public UtilityBallisticsTests() => _game.Engine.Physics.Gravity = new Vector3(0, -9.81f, 0);
 

@@ -19,7 +19,7 @@ internal static class GameHarness
         var assets = new AssetLibrary()
             .Add("SceneNames", names)
             .Add("SceneNamesInstaller", new SceneNamesInstaller { sceneNames = names });
-        return new HeadlessHarness(scenes, assets, prefsPath);
+        return new HeadlessHarness(scenes, assets, prefsPath, bindStatics: true);
     }
 
     /// <summary>Starts with the project installers the game uses and loads <paramref name="firstScene"/>.</summary>

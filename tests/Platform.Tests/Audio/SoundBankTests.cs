@@ -33,9 +33,8 @@ public sealed class SoundBankTests
     [Fact]
     public void ThePlayerPlaysOnlyWhileOnAndRefusesUnknownNames()
     {
-        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { })).Start("S");
         var output = new RecordingOutput();
-        game.Engine.Sound.UseOutput(output);
+        using var game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), compose: o => o with { SoundOutput = output }).Start("S");
         game.Engine.Sound.Play("pick");
         game.Engine.Sound.Enabled = false;
         game.Engine.Sound.Play("clear");

@@ -18,12 +18,8 @@ internal static class UiTestScene
                 build(scene, root.Transform);
             }),
             screenWidth: width,
-            screenHeight: height);
-        if (fonts is not null)
-        {
-            harness.Engine.Ui.TextMeasurer = fonts;
-        }
-
+            screenHeight: height,
+            compose: o => fonts is null ? o : o with { TextMeasurer = fonts });
         harness.Start("UI");
         harness.Step();
         return harness;

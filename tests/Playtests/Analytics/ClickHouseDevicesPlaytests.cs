@@ -89,9 +89,8 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
     private static (string? Script, int Frames) RecordSessions(int seed, int sessions, string path)
     {
         var random = new Random(seed);
-        using var game = new ShippedGame();
-        var recorder = new RecordingPointer(game.Harness.Pointer);
-        game.Harness.Engine.Pointer.UseSource(recorder);
+        RecordingPointer? recorder = null;
+        using var game = new ShippedGame(compose: o => o with { Pointer = recorder = new RecordingPointer(o.Pointer) });
         game.BootTo("Stage1", firstScene: "Launch");
         for (var session = 0; session < sessions; session++)
         {
@@ -109,7 +108,7 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
             game.Harness.Step();
         }
 
-        recorder.Recording.Save(path);
+        recorder!.Recording.Save(path);
         return (path, (int)game.Harness.Engine.Clock.FrameCount + 60);
     }
 

@@ -22,14 +22,14 @@ internal sealed class ShippedGame : IDisposable
 
     private readonly string _dir;
 
-    public ShippedGame(string? dir = null, int screenWidth = 540, int screenHeight = 960)
+    public ShippedGame(string? dir = null, int screenWidth = 540, int screenHeight = 960, Func<Orvo.Platform.EngineOptions, Orvo.Platform.EngineOptions>? compose = null)
     {
         _dir = dir ?? Directory.CreateTempSubdirectory("orvo-playtest").FullName;
         OwnsDir = dir is null;
         DebugData.Reset();
         GameSettings.Reset();
         Content = GameComposition.LoadContent();
-        Harness = new HeadlessHarness(Content.Scenes, Content.Assets, PrefsPath, analyticsPath: Path.Combine(_dir, "analytics.db"), screenWidth: screenWidth, screenHeight: screenHeight);
+        Harness = new HeadlessHarness(Content.Scenes, Content.Assets, PrefsPath, analyticsPath: Path.Combine(_dir, "analytics.db"), screenWidth: screenWidth, screenHeight: screenHeight, bindStatics: true, compose: compose);
     }
 
     public ContentSet Content { get; }

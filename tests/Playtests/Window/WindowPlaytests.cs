@@ -66,16 +66,16 @@ public sealed class WindowPlaytests : IDisposable
         var opened = new List<IReadOnlyList<string>>();
         foreach (var window in new[] { false, true })
         {
-            using var game = ConsentDialog(out var link);
-            var at = game.Engine.Clock.FrameCount;
             var recording = new PointerRecording();
+            var backends = window ? new DesktopBackends(FontTextMeasurer.Load(GameComposition.LoadContent().Folder.FontsPath)) : null;
+            using var game = ConsentDialog(out var link, recording, backends);
+            var at = game.Engine.Clock.FrameCount;
             recording.Add(at + 3, new PointerSample(true, true, false, link));
             recording.Add(at + 4, new PointerSample(false, true, false, link));
             recording.Add(at + 5, new PointerSample(false, false, true, link));
-            game.Engine.Pointer.UseSource(new ReplayPointer(recording));
-            if (window)
+            if (backends is not null)
             {
-                DesktopHost.Run(game.Engine, new DesktopOptions { MaxFrames = 8, Hidden = true, Uncapped = true, KeepPointerSource = true, FixedFrameSeconds = 1.0 / 60.0 });
+                DesktopHost.Run(game.Engine, backends, new DesktopOptions { MaxFrames = 8, Hidden = true, Uncapped = true, FixedFrameSeconds = 1.0 / 60.0 });
             }
             else
             {
@@ -90,7 +90,7 @@ public sealed class WindowPlaytests : IDisposable
     }
 
     // The shipped consent dialog with a long message whose one link is in its first line.
-    private HeadlessHarness ConsentDialog(out Vector2 link)
+    private HeadlessHarness ConsentDialog(out Vector2 link, PointerRecording touches, DesktopBackends? window)
     {
         WynKit.Reset();
         WynKit.Settings = new WynPrivacySettings([new("Orvo Games Ltd.", "", "https://legal.example"), new("Other", "", "https://other.example")], ConsentTimeoutSeconds: 0.5);
@@ -107,8 +107,13 @@ public sealed class WindowPlaytests : IDisposable
             preferencesPath: Path.Combine(_dir, $"prefs-{Guid.NewGuid():N}.json"),
             app: new AppInfo("1.0.0", "ja"),
             screenWidth: 432,
-            screenHeight: 768);
-        game.Engine.Ui.TextMeasurer = FontTextMeasurer.Load(content.Folder.FontsPath);
+            screenHeight: 768,
+            bindStatics: true,
+            compose: o =>
+            {
+                var replayed = o with { Pointer = new ReplayPointer(touches), TextMeasurer = window?.Fonts ?? FontTextMeasurer.Load(content.Folder.FontsPath) };
+                return window is null ? replayed : window.Compose(replayed, keepPointer: true);
+            });
         game.Start("S", new ProjectInstaller());
         var dialog = game.ActiveScene.FindComponents<WynConsentDialog>().Single();
         var text = "詳しくは<link=\"https://legal.example/more\">こちら</link>をご覧ください。" + string.Concat(Enumerable.Repeat("当社は広告の最適化とサービスの改善のために、端末の識別子と利用状況を収集することがあります。", 20));
@@ -122,22 +127,22 @@ public sealed class WindowPlaytests : IDisposable
 
     private Raylib_cs.Image ShotAfterClear(string name, int framesIn)
     {
-        using var game = new ShippedGame(Path.Combine(_dir, name));
+        var window = new DesktopBackends(FontTextMeasurer.Load(GameComposition.LoadContent().Folder.FontsPath));
+        using var game = new ShippedGame(Path.Combine(_dir, name), compose: o => window.Compose(o, keepPointer: true));
         Directory.CreateDirectory(game.Folder);
-        game.Harness.Engine.Ui.TextMeasurer = FontTextMeasurer.Load(game.Content.Folder.FontsPath);
         game.BootTo("Stage1", firstScene: "Launch");
         game.Harness.Step(40);
         game.Tap("StartButton");
         game.Harness.Step(30);
         StageSolution.For(game.Content, "Stage1", 0).Replay(game);
         Assert.True(game.StepUntil(() => game.Phase == global::GamePhase.Clear, 120));
-        return Shot(game.Harness, game.Harness.Engine.Clock.FrameCount + framesIn);
+        return Shot(game.Harness, window, game.Harness.Engine.Clock.FrameCount + framesIn);
     }
 
-    private Raylib_cs.Image Shot(HeadlessHarness game, long frame)
+    private Raylib_cs.Image Shot(HeadlessHarness game, DesktopBackends window, long frame)
     {
         var path = Path.Combine(_dir, $"shot-{frame}.png");
-        DesktopHost.Run(game.Engine, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Hidden = true, Uncapped = true, KeepPointerSource = true, FixedFrameSeconds = 1.0 / 60.0 });
+        DesktopHost.Run(game.Engine, window, new DesktopOptions { ScreenshotPath = path, ScreenshotFrame = frame, Hidden = true, Uncapped = true, FixedFrameSeconds = 1.0 / 60.0 });
         Assert.True(File.Exists(path), $"no screenshot at frame {frame}");
         return Raylib.LoadImage(path);
     }

@@ -12,7 +12,7 @@ namespace Orvo.Robustness.Fuzz;
 [Collection("Engine")]
 public sealed class DeeplinkFuzzTests : IDisposable
 {
-    private readonly HeadlessHarness _game = new(new CodeSceneSource().Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()));
+    private readonly HeadlessHarness _game = new(new CodeSceneSource().Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()), bindStatics: true);
 
     public DeeplinkFuzzTests() => _game.Start("Links");
 

@@ -112,7 +112,7 @@ public sealed class SceneLoaderFuzzTests : IDisposable
             try
             {
                 var content = GameComposition.LoadContent(_root);
-                using var game = new HeadlessHarness(content.Scenes, content.Assets);
+                using var game = new HeadlessHarness(content.Scenes, content.Assets, bindStatics: true);
                 game.Start(scene, [.. GameComposition.ProjectInstallers(content)]);
                 game.Step(2);
                 return null;

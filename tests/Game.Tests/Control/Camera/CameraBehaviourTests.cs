@@ -3,6 +3,7 @@ using Orvo.Platform.Rendering;
 
 namespace Orvo.Game.Tests.Control.Camera;
 
+[Collection("Statics")]
 public sealed class CameraBehaviourTests
 {
     private const int FramesOfSway = 18;

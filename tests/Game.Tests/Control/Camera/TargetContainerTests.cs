@@ -4,6 +4,7 @@ using Orvo.Platform.Scenes;
 
 namespace Orvo.Game.Tests.Control.Camera;
 
+[Collection("Statics")]
 public sealed class TargetContainerTests
 {
     [Fact]

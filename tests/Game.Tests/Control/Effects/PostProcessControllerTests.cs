@@ -8,6 +8,7 @@ using Orvo.Timer;
 
 namespace Orvo.Game.Tests.Control.Effects;
 
+[Collection("Statics")]
 public sealed class PostProcessControllerTests
 {
     // Twenty additions of 0.05 in 32-bit floats overshoot 1 by one unit in the last place.

@@ -9,6 +9,7 @@ using IKControllerComponent = Orvo.IKController.IKController;
 
 namespace Orvo.Game.Tests.Control.IK;
 
+[Collection("Statics")]
 public sealed class AnchorDraggingTests
 {
     private static IKControllerComponent Controller(HeadlessHarness game) => PosingStage.Find(game, "IKController").GetComponent<IKControllerComponent>()!;

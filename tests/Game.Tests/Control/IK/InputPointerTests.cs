@@ -9,6 +9,7 @@ using StageCamera = Orvo.Platform.Rendering.Camera;
 
 namespace Orvo.Game.Tests.Control.IK;
 
+[Collection("Statics")]
 public sealed class InputPointerTests
 {
     private const float Scale = 0.5f;

@@ -11,6 +11,7 @@ using Orvo.Platform.UI;
 
 namespace Orvo.Game.Tests.Control.Markers;
 
+[Collection("Statics")]
 public sealed class AnchorMarkerTests
 {
     private static readonly string[] s_anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];

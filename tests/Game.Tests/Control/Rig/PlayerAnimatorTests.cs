@@ -6,6 +6,7 @@ using Orvo.Players;
 
 namespace Orvo.Game.Tests.Control.Rig;
 
+[Collection("Statics")]
 public sealed class PlayerAnimatorTests
 {
     private static FullBodyIK Solver(HeadlessHarness game) => PosingStage.Find(game, "Character").GetComponent<FullBodyIK>()!;

@@ -41,7 +41,7 @@ internal static class PosingStage
             .Add("SceneNamesInstaller", new SceneNamesInstaller { sceneNames = names })
             .Add("CharacterIdleClip", Content.Assets.Load<AnimationClip>("CharacterIdleClip"));
         var scenes = new CodeSceneSource().Add(StageName, scene => GameHarness.Stage(scene, s => Fill(s, characterTemplate, fill)));
-        var game = new HeadlessHarness(scenes, assets);
+        var game = new HeadlessHarness(scenes, assets, bindStatics: true);
         game.StartGame(StageName);
         return game;
     }

@@ -93,7 +93,7 @@ public sealed class WynAttTests : IDisposable
     public void TheShippedConfigurationAssetGivesTheUsageText()
     {
         WynAttConfigReader.ResetForNewRun();
-        _game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), s_content.Assets);
+        _game = new HeadlessHarness(new CodeSceneSource().Add("S", _ => { }), s_content.Assets, bindStatics: true);
         _game.Start("S");
 
         Assert.Equal("Your data will be used to deliver personalized ads to you.", WynAttConfigReader.I.UserTrackingUsageDescription);
@@ -191,7 +191,7 @@ public sealed class WynAttTests : IDisposable
                 scene.CreateObject("First").AddComponent<WynAttManager>();
                 scene.CreateObject("Second").AddComponent<WynAttManager>();
             })
-            .Add("Other", _ => { }));
+            .Add("Other", _ => { }), bindStatics: true);
         _game.Start("Two");
         _game.Step();
 
@@ -217,7 +217,7 @@ public sealed class WynAttTests : IDisposable
                 _canvas = canvas.Transform;
             }),
             app: new AppInfo("1.0.0", language),
-            tracking: tracking);
+            tracking: tracking, bindStatics: true);
         _game.Start("S");
         return manager;
     }

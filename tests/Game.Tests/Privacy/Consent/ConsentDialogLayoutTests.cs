@@ -123,8 +123,7 @@ public sealed class ConsentDialogLayoutTests : IDisposable
     {
         _game = new HeadlessHarness(
             new CodeSceneSource().Add("S", scene => scene.Instantiate(s_content.Templates.Get("ConsentDialog"), Canvas(scene).Transform)),
-            app: new AppInfo("1.0.0", language));
-        _game.Engine.Ui.TextMeasurer = s_fonts;
+            app: new AppInfo("1.0.0", language), bindStatics: true, compose: o => o with { TextMeasurer = s_fonts });
         _game.Start("S", PrivacyGame.Services());
         var dialog = _game.ActiveScene.FindComponents<WynConsentDialog>().Single();
         dialog.Setup(kDeveloper.Developer0, message);

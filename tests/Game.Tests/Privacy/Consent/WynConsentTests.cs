@@ -204,7 +204,7 @@ public sealed partial class WynConsentTests : IDisposable
     public void TheShippedLaunchSceneWithoutAConsentHostGoesStraightToBootWithOneLine()
     {
         WynKit.Reset();
-        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true);
         game.StartShipped(s_content, "Launch");
 
         game.Step();
@@ -221,7 +221,7 @@ public sealed partial class WynConsentTests : IDisposable
     public void AnOptOutStartLinkReachesTheLaunchScenesReceiver()
     {
         WynKit.Reset();
-        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        using var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true);
         game.Engine.DeepLinks.Post("orvo://open?campaign=a&optout=1");
         game.StartShipped(s_content, "Launch");
 
@@ -275,7 +275,7 @@ public sealed partial class WynConsentTests : IDisposable
     /// <summary>The shipped launch scene, asking the test's loopback server.</summary>
     private HeadlessHarness StartLaunch(bool consentedBefore = false)
     {
-        var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"));
+        var game = new HeadlessHarness(s_content.Scenes, s_content.Assets, Path.Combine(_dir, "prefs.json"), bindStatics: true);
         if (consentedBefore)
         {
             game.Engine.Prefs.SetInt("wynisconsent", 1);

@@ -15,7 +15,7 @@ public sealed class DeeplinkReceiverTests : IDisposable
         WynKit.Reset();
         _game = new HeadlessHarness(new CodeSceneSource()
             .Add("Empty", _ => { })
-            .Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()));
+            .Add("Links", scene => scene.CreateObject("Receiver").AddComponent<DeeplinkReceiver>()), bindStatics: true);
     }
 
     public void Dispose()

@@ -129,7 +129,7 @@ public sealed class WynOptOutTests : IDisposable
             label = obj.AddComponent<Label>();
             label.Text = "Read <link=\"" + id.Replace("\"", "&quot;", StringComparison.Ordinal) + "\">this page</link> first.";
             obj.AddComponent<WynConsentLink>();
-        })).Start("S", PrivacyGame.Services());
+        }), bindStatics: true).Start("S", PrivacyGame.Services());
         _game.Step();
 
         _game.ClickAt(label.RectTransform.Rect.Max - new Vector2(2, 2));
@@ -155,7 +155,7 @@ public sealed class WynOptOutTests : IDisposable
     /// <summary>The shipped settings panel on a canvas.</summary>
     private WynOptOutButton StartToggle(int consent, int optOut, string? apiKey = PrivacyGame.ApiKey)
     {
-        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.Instantiate(s_content.Templates.Get("SettingsPanel"), Canvas(scene).Transform)));
+        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.Instantiate(s_content.Templates.Get("SettingsPanel"), Canvas(scene).Transform)), bindStatics: true);
         _game.Engine.Prefs.SetInt("wynisconsent", consent);
         _game.Engine.Prefs.SetInt("wyn_optout", optOut);
         _game.Start("S", PrivacyGame.Services(apiKey));

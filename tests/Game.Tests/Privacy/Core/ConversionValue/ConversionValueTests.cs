@@ -19,7 +19,7 @@ public sealed class ConversionValueTests : IDisposable
         WynKit.Reset();
         WynKit.Clock = _clock;
         Singleton<WynCVController>.ResetForNewRun();
-        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.CreateObject("Bridge").AddComponent<WynTenjin>()));
+        _game = new HeadlessHarness(new CodeSceneSource().Add("S", scene => scene.CreateObject("Bridge").AddComponent<WynTenjin>()), bindStatics: true);
         _game.Start("S", PrivacyGame.Services());
     }
 
