@@ -11,7 +11,7 @@ namespace Orvo.Validation;
 /// </summary>
 public sealed class ConfigurationCheck : IContentCheck
 {
-    private static readonly (string Name, Action<string> Load)[] Loaders =
+    private static readonly (string Name, Action<string> Load)[] s_loaders =
     [
         ("analytics", path => AnalyticsUploadSettings.Load(path)),
         ("gameanalytics", path => GameAnalyticsSettings.Load(path)),
@@ -25,7 +25,7 @@ public sealed class ConfigurationCheck : IContentCheck
     public void Check(ContentSet content, IList<ContentProblem> problems)
     {
         var directory = Path.Combine(content.Folder.Root, ContentFolder.ConfigFolder);
-        foreach (var (name, load) in Loaders)
+        foreach (var (name, load) in s_loaders)
         {
             var file = ContentFolder.RelativePath(ContentFolder.ConfigFolder, name);
             var path = Path.Combine(directory, name + ".json");

@@ -11,7 +11,7 @@ namespace Orvo.Validation;
 /// </summary>
 public sealed class DrawingStageCheck : IContentCheck
 {
-    private static readonly string[] ColliderTypes = ["BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider"];
+    private static readonly string[] s_colliderTypes = ["BoxCollider", "SphereCollider", "CapsuleCollider", "MeshCollider"];
 
     public void Check(ContentSet content, IList<ContentProblem> problems)
     {
@@ -38,15 +38,15 @@ public sealed class DrawingStageCheck : IContentCheck
             return;
         }
 
-        const string Why = "a drawing stage needs it to turn strokes into bars";
+        const string why = "a drawing stage needs it to turn strokes into bars";
         if (creaters.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", $"DrawAdapter without a PhyscisLineCreater: {Why}"));
+            problems.Add(new ContentProblem(graph.File, "$.objects", $"DrawAdapter without a PhyscisLineCreater: {why}"));
         }
 
         if (adapters.Count == 0)
         {
-            problems.Add(new ContentProblem(graph.File, "$.objects", $"PhyscisLineCreater without a DrawAdapter feeding it the taps: {Why}"));
+            problems.Add(new ContentProblem(graph.File, "$.objects", $"PhyscisLineCreater without a DrawAdapter feeding it the taps: {why}"));
         }
 
         foreach (var (_, adapter) in adapters)
@@ -65,7 +65,7 @@ public sealed class DrawingStageCheck : IContentCheck
                 continue;
             }
 
-            if (!graph.Objects.Any(o => o.Tag == tagName && o.Components.Any(c => ColliderTypes.Contains(c.Type))))
+            if (!graph.Objects.Any(o => o.Tag == tagName && o.Components.Any(c => s_colliderTypes.Contains(c.Type))))
             {
                 problems.Add(new ContentProblem(graph.File, $"{creater.Path}.drawAreaTagName", $"no object tagged \"{tagName}\" has a collider, so no stroke can start"));
             }
@@ -76,7 +76,7 @@ public sealed class DrawingStageCheck : IContentCheck
             problems.Add(new ContentProblem(graph.File, "$.objects", "no ClearZone: a drawing stage clears when a \"Player\" body reaches one"));
         }
 
-        if (!graph.Objects.Any(o => o.Tag == "Player" && o.Component("RigidBody") is not null && o.Components.Any(c => ColliderTypes.Contains(c.Type))))
+        if (!graph.Objects.Any(o => o.Tag == "Player" && o.Component("RigidBody") is not null && o.Components.Any(c => s_colliderTypes.Contains(c.Type))))
         {
             problems.Add(new ContentProblem(graph.File, "$.objects", "no body tagged \"Player\" (RigidBody and a collider) for the drawn bar to guide into the ClearZone"));
         }

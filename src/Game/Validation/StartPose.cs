@@ -11,7 +11,7 @@ namespace Orvo.Validation;
 /// </summary>
 internal static class StartPose
 {
-    private static readonly (string Field, string Bone)[] AnchorBones =
+    private static readonly (string Field, string Bone)[] s_anchorBones =
     [
         ("rightHandAnchor", "RightHand"), ("leftHandAnchor", "LeftHand"), ("rightFootAnchor", "RightFoot"),
         ("leftFootAnchor", "LeftFoot"), ("spineAnchor", "Hips"), ("headAnchor", "Head"),
@@ -24,7 +24,7 @@ internal static class StartPose
         {
             var bones = graph.Objects.Where(o => IsUnder(o, rig)).GroupBy(o => o.Name).ToDictionary(g => g.Key, g => g.First());
             var clip = ClipRotations(graph, rig);
-            foreach (var (field, bone) in AnchorBones)
+            foreach (var (field, bone) in s_anchorBones)
             {
                 if (animator.TryGet(field, out var reference) && graph.Resolve(animator, reference) is { } anchor && bones.TryGetValue(bone, out var boneObject))
                 {

@@ -14,7 +14,7 @@ public sealed class TagsAndLayersCheck : IContentCheck
         "Untagged", "SuccessArea", "Player", "MainCamera", "Enemy", "DrawArea",
     };
 
-    private static readonly string[] Colliders = ["SphereCollider", "BoxCollider", "CapsuleCollider", "MeshCollider"];
+    private static readonly string[] s_colliders = ["SphereCollider", "BoxCollider", "CapsuleCollider", "MeshCollider"];
 
     public void Check(ContentSet content, IList<ContentProblem> problems)
     {
@@ -53,7 +53,7 @@ public sealed class TagsAndLayersCheck : IContentCheck
             problems.Add(new ContentProblem(file, $"{obj.Path}.layer", $"layer {obj.Layer} is outside 0 to 31"));
         }
 
-        if (obj.Layer == StageRulesCheck.AnchorLayer && !obj.Components.Any(c => Colliders.Contains(c.Type)))
+        if (obj.Layer == StageRulesCheck.AnchorLayer && !obj.Components.Any(c => s_colliders.Contains(c.Type)))
         {
             problems.Add(new ContentProblem(file, $"{obj.Path}.layer", $"\"{obj.Name}\" is on the anchors' layer {StageRulesCheck.AnchorLayer} without a collider, so it can never be picked"));
         }

@@ -17,7 +17,7 @@ namespace Orvo.Robustness.ClickHouse;
 public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 900;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-faults").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -103,7 +103,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
 
             Assert.True(engine.Analytics.Flush());
             var uploader = engine.Analytics.ClickHouse!;
-            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == Frames, Patience), $"sent {uploader.SentCount} of {Frames}");
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == Frames, s_patience), $"sent {uploader.SentCount} of {Frames}");
             engine.Analytics.ReportProblems();
             times.Problems.AddRange(log.Entries.Select(e => e.Message));
         }
