@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
@@ -83,17 +84,25 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
             MaxRetryDelay = TimeSpan.FromMilliseconds(320),
             PollInterval = TimeSpan.FromMilliseconds(50),
         };
-        using var uploader = new ClickHouseUploader(path, settings);
-        var clock = Stopwatch.StartNew();
-        Assert.True(SpinWait.SpinUntil(() => clock.Elapsed > TimeSpan.FromSeconds(1.5), s_patience));
+        var clock = new WatchedClock();
+        using var uploader = new ClickHouseUploader(path, settings, new ConcurrentQueue<string>(), clock);
 
-        // Waits of 20, 40, 80, 160, 320, 320 … ms: about eight tries in 1.5 s, where no back-off would make dozens.
-        var tries = uploader.Failures;
-        Assert.InRange(tries, 2, 12);
+        // Each failed try waits twice as long as the one before, from the retry delay up to the longest wait.
+        int[] waits = [20, 40, 80, 160, 320, 320, 320];
+        for (var i = 0; i < waits.Length; i++)
+        {
+            Assert.True(clock.WaitForTimers(i + 1), $"no wait after try {i + 1}");
+            Assert.Equal(i + 1, uploader.Failures);
+            clock.Advance(TimeSpan.FromMilliseconds(waits[i]));
+        }
+
+        Assert.True(clock.WaitForTimers(waits.Length + 1));
+        Assert.Equal([.. waits.Select(ms => TimeSpan.FromMilliseconds(ms)), TimeSpan.FromMilliseconds(320)], clock.DueTimes);
         Assert.Equal(0, uploader.SentCount);
         Assert.All(AnalyticsDatabase.ReadEvents(path), e => Assert.False(e.Sent));
 
         using var server = new FakeClickHouse(port);
+        clock.Advance(TimeSpan.FromMilliseconds(320));
         Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, s_patience), $"sent {uploader.SentCount}");
         Assert.Equal(3, server.Rows.Count);
         Assert.True(uploader.TryTakeProblem(out var problem));
