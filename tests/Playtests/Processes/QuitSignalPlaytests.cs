@@ -111,7 +111,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         using var game = GameProcess.Start("--headless", "--realtime", "--prefs", prefs, "--analytics", db, "--log", "-");
         Assert.True(game.WaitForLine(l => l.StartsWith("Loaded scene Stage1", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game should reach stage 1");
         game.Signal(15);
-        Thread.Sleep(100);
+        Assert.True(game.WaitForLine(l => l.StartsWith("Quit: received SIGTERM", StringComparison.Ordinal), TimeSpan.FromSeconds(5)), "the first signal should start the quit");
         var clock = Stopwatch.StartNew();
         game.Signal(15);
         var code = game.WaitForExit(TimeSpan.FromSeconds(5));
@@ -126,7 +126,11 @@ public sealed class QuitSignalPlaytests : IDisposable
         using var game = GameProcess.Start(
             "--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"a-{signal}-{round}.db"));
         Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), $"round {round}: the script should clear stage 1; output: {string.Join(" | ", game.Output.TakeLast(5))}");
+        // The delay is the round's own input: the signal lands at a chosen moment after the clear, so nothing
+        // the game does can be waited on instead.
+#pragma warning disable RS0030
         Thread.Sleep(delayMs);
+#pragma warning restore RS0030
         game.Signal(signal);
         var clock = Stopwatch.StartNew();
         var code = game.WaitForExit(TimeSpan.FromSeconds(10));

@@ -28,7 +28,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
         using var clickHouse = new PrivateClickHouse();
         var server = clickHouse.Server;
         var path = Path.Combine(_dir, "stopped.db");
-        var times = Play(path, server.Settings(), frame =>
+        var times = Play(path, server.Settings(), (frame, uploader) =>
         {
             // The test's own steps between frames (not counted in the frame times): the server goes down while
             // the first batches are on their way, stays down while more events are recorded, and comes back.
@@ -38,7 +38,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
                     clickHouse.Stop();
                     break;
                 case 500:
-                    Thread.Sleep(1000);
+                    Assert.True(SpinWait.SpinUntil(() => uploader.Failures > 0, s_patience), "the uploader should have met the stopped server");
                     break;
                 case 600:
                     clickHouse.Start();
@@ -61,7 +61,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
             LateBy = TimeSpan.FromSeconds(2),
         };
         var path = Path.Combine(_dir, "faults.db");
-        var times = Play(path, server.Settings(relay.Url) with { Timeout = TimeSpan.FromMilliseconds(500) }, _ => { });
+        var times = Play(path, server.Settings(relay.Url) with { Timeout = TimeSpan.FromMilliseconds(500) }, (_, _) => { });
 
         Assert.Equal(2, relay.Faulted);
         Assert.Contains(times.Problems, p => p.Contains("ClickHouse answered 500", StringComparison.Ordinal));
@@ -77,7 +77,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Runs <see cref="Frames"/> headless frames recording one "game_start" each, then waits for the upload.</summary>
-    private static FrameTimes Play(string path, ClickHouseSettings settings, Action<int> atFrame)
+    private static FrameTimes Play(string path, ClickHouseSettings settings, Action<int, ClickHouseUploader> atFrame)
     {
         var log = new MemoryLogSink();
         var engine = new Engine(new EngineOptions
@@ -94,7 +94,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
             var host = new HeadlessHost(engine, 1.0 / 60.0);
             for (var frame = 0; frame < Frames; frame++)
             {
-                atFrame(frame);
+                atFrame(frame, engine.Analytics.ClickHouse!);
                 var clock = Stopwatch.StartNew();
                 engine.Analytics.CustomEvent("game_start", new Dictionary<string, object> { { "stage_no", 1 + (frame % 7) }, { "game_mode", "Stage" } });
                 host.Step();
