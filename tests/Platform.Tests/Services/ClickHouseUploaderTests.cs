@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
@@ -76,7 +78,12 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
     public void EventsRecordedWhileTheServerIsDownArriveOnceItIsUpWithLongerWaitsBetweenTries()
     {
         var path = Record("down.db", 3);
-        var port = FakeClickHouse.FreePort();
+
+        // The port is held (bound, not listening: connections are refused) until the server comes up, so no other
+        // test's listener can take it in the meantime.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)held.LocalEndPoint!).Port;
         var settings = new ClickHouseSettings
         {
             Url = new Uri($"http://127.0.0.1:{port}/"),
@@ -101,6 +108,7 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         Assert.Equal(0, uploader.SentCount);
         Assert.All(AnalyticsDatabase.ReadEvents(path), e => Assert.False(e.Sent));
 
+        held.Dispose();
         using var server = new FakeClickHouse(port);
         clock.Advance(TimeSpan.FromMilliseconds(320));
         Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, s_patience), $"sent {uploader.SentCount}");
