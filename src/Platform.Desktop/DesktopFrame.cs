@@ -11,9 +11,9 @@ namespace Orvo.Platform.Desktop;
 /// </summary>
 internal sealed class DesktopFrame : IDisposable
 {
-    private static readonly Raylib_cs.Color Bars = new(12, 14, 20, 255);
-    private static readonly Raylib_cs.Color SurroundTop = new(74, 84, 104, 255);
-    private static readonly Raylib_cs.Color SurroundBottom = new(40, 44, 58, 255);
+    private static readonly Raylib_cs.Color s_bars = new(12, 14, 20, 255);
+    private static readonly Raylib_cs.Color s_surroundTop = new(74, 84, 104, 255);
+    private static readonly Raylib_cs.Color s_surroundBottom = new(40, 44, 58, 255);
     private readonly System.Diagnostics.Stopwatch _passClock = new();
 
     /// <summary>
@@ -69,7 +69,7 @@ internal sealed class DesktopFrame : IDisposable
         Post.PrepareGlow(Scene.Post);
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Bars);
+        Raylib.ClearBackground(s_bars);
         DrawSurround(box);
         Post.Present(box, Scene.Post);
         passDone?.Invoke(FramePass.Post);
@@ -96,7 +96,7 @@ internal sealed class DesktopFrame : IDisposable
             return;
         }
 
-        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, SurroundTop, SurroundBottom);
+        Raylib.DrawRectangleGradientV(0, 0, windowWidth, windowHeight, s_surroundTop, s_surroundBottom);
         for (var i = 1; i <= 6; i++)
         {
             var grow = i * 3f;

@@ -4,6 +4,7 @@ using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using Orvo.Platform.Time;
 
 // A child process for crash tests, killed by the test at a moment of its choosing:
 //   prefs <path>      saves an ever-growing counter into a preferences file and reports each completed save;
@@ -43,7 +44,7 @@ if (args[0] == "deeplink")
     {
         // The game pumps its inbox once per frame; a frame's worth of waiting stands in for it here.
         inbox.Pump();
-        System.Threading.Thread.Sleep(10);
+        TimeProvider.System.Wait(TimeSpan.FromMilliseconds(10));
     }
 
     Console.Out.WriteLine(received is null ? "nothing received" : "received " + received);

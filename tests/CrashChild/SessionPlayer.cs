@@ -1,6 +1,7 @@
 using System.Globalization;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
+using Orvo.Platform.Time;
 
 namespace Orvo.CrashChild;
 
@@ -64,7 +65,7 @@ internal static class SessionPlayer
             {
                 analytics.Flush();
                 File.WriteAllLines(devicePath, device);
-                Thread.Sleep(1);
+                TimeProvider.System.Wait(TimeSpan.FromMilliseconds(1));
             }
         }
 
@@ -82,7 +83,7 @@ internal static class SessionPlayer
                 return 1;
             }
 
-            Thread.Sleep(50);
+            TimeProvider.System.Wait(TimeSpan.FromMilliseconds(50));
         }
 
         Console.Out.WriteLine("uploaded");

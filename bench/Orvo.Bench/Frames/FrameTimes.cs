@@ -11,7 +11,7 @@ namespace Orvo.Bench.Frames;
 /// </summary>
 public static class FrameTimes
 {
-    private static readonly TimeSpan WarmupTime = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_warmupTime = TimeSpan.FromSeconds(2);
 
     public static int Run(string[] args)
     {
@@ -46,7 +46,7 @@ public static class FrameTimes
                 // Long enough in wall time too for the runtime to finish recompiling the hot code.
                 scenario.Setup();
                 var warm = Stopwatch.StartNew();
-                for (var i = 0; i < scenario.WarmupFrames || warm.Elapsed < WarmupTime; i++)
+                for (var i = 0; i < scenario.WarmupFrames || warm.Elapsed < s_warmupTime; i++)
                 {
                     scenario.Frame();
                 }

@@ -33,15 +33,15 @@ public sealed class DrawingStageCheck : IContentCheck
             return;
         }
 
-        const string Why = "a drawing stage needs it to turn strokes into bars";
+        const string why = "a drawing stage needs it to turn strokes into bars";
         if (creaters.Count == 0)
         {
-            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(DrawAdapter)} without a {nameof(PhyscisLineCreater)}: {Why}"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(DrawAdapter)} without a {nameof(PhyscisLineCreater)}: {why}"));
         }
 
         if (adapters.Count == 0)
         {
-            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(PhyscisLineCreater)} without a {nameof(DrawAdapter)} feeding it the taps: {Why}"));
+            problems.Add(new ContentProblem(scene.File, "$.objects", $"{nameof(PhyscisLineCreater)} without a {nameof(DrawAdapter)} feeding it the taps: {why}"));
         }
 
         foreach (var adapter in adapters.Where(a => a.LineCreater is null))

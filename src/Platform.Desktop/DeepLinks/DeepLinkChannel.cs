@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Orvo.Platform.Services;
 using Orvo.Platform.Storage;
+using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Desktop.DeepLinks;
 
@@ -32,9 +33,11 @@ public sealed class DeepLinkChannel : IDeepLinkTransport, IDisposable
     private const int MaxConnections = 16;
     private const int MaxReasonBytes = 256;
     private static readonly TimeSpan s_readLimit = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_retryPause = TimeSpan.FromMilliseconds(50);
     private static readonly UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly CancellationTokenSource _stop = new();
+    private readonly TimeProvider _time;
     private readonly SemaphoreSlim _connections = new(MaxConnections, MaxConnections);
     private ExclusiveFileLock? _ownerLock;
     private Socket? _listener;
@@ -42,7 +45,12 @@ public sealed class DeepLinkChannel : IDeepLinkTransport, IDisposable
     private bool _disposed;
 
     /// <param name="endpoint">A socket file path (Unix-like systems) or a pipe name (Windows).</param>
-    public DeepLinkChannel(string endpoint) => Endpoint = endpoint;
+    /// <param name="time">The clock a hand-over's time-out and its pauses between tries run on; the system clock unless a test drives it.</param>
+    public DeepLinkChannel(string endpoint, TimeProvider? time = null)
+    {
+        Endpoint = endpoint;
+        _time = time ?? TimeProvider.System;
+    }
 
     public string Endpoint { get; }
 
@@ -105,7 +113,7 @@ public sealed class DeepLinkChannel : IDeepLinkTransport, IDisposable
             return new HandOverResult(HandOverOutcome.Refused, $"the link is {bytes.Length} bytes long; the limit is {MaxMessageBytes}");
         }
 
-        using var cancel = new CancellationTokenSource(timeout);
+        using var cancel = new CancellationTokenSource(timeout, _time);
         var why = "no game answered";
         while (true)
         {
@@ -135,7 +143,7 @@ public sealed class DeepLinkChannel : IDeepLinkTransport, IDisposable
             {
             }
 
-            if (cancel.IsCancellationRequested || cancel.Token.WaitHandle.WaitOne(50))
+            if (!_time.Wait(s_retryPause, cancel.Token))
             {
                 return new HandOverResult(HandOverOutcome.NoAnswer, $"{why} on {Endpoint} within {timeout.TotalSeconds:0.#} s");
             }

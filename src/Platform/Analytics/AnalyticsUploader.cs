@@ -46,7 +46,7 @@ public sealed class AnalyticsUploader : IDisposable
     {
     }
 
-    internal AnalyticsUploader(string databasePath, AnalyticsUploadSettings settings, ConcurrentQueue<string> problems)
+    internal AnalyticsUploader(string databasePath, AnalyticsUploadSettings settings, ConcurrentQueue<string> problems, TimeProvider? time = null)
     {
         _databasePath = databasePath;
         _settings = settings;
@@ -55,7 +55,7 @@ public sealed class AnalyticsUploader : IDisposable
         _shownUrl = _url.GetComponents(UriComponents.AbsoluteUri & ~UriComponents.UserInfo, UriFormat.SafeUnescaped);
         _problems = problems;
         _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = settings.Timeout, MaxResponseContentBufferSize = MaxAnswerBytes };
-        _loop = new UploadLoop("analytics upload", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step, CloseConnection);
+        _loop = new UploadLoop("analytics upload", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step, CloseConnection, time);
         _loop.Start();
     }
 

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Analytics;
 
@@ -15,9 +16,12 @@ internal sealed class AnalyticsWriter
     /// <summary>Most events held in memory while the database cannot take them.</summary>
     public const int MaxQueued = 10_000;
 
+    private static readonly TimeSpan s_flushSlice = TimeSpan.FromMilliseconds(200);
+
     private readonly ConcurrentQueue<PendingEvent> _queue = new();
     private readonly ManualResetEventSlim _wake = new(false);
     private readonly object _gate = new();
+    private readonly TimeProvider _time;
     private readonly string _path;
     private readonly Func<string, SqliteConnection> _open;
     private readonly string _runId;
@@ -38,8 +42,10 @@ internal sealed class AnalyticsWriter
     /// <param name="runId">Stored with every event.</param>
     /// <param name="problems">Where problems are queued for the frame thread's log.</param>
     /// <param name="maxBatch">Most events in one transaction.</param>
-    public AnalyticsWriter(string path, Func<string, SqliteConnection> open, string runId, ConcurrentQueue<string> problems, int maxBatch = 1024)
+    /// <param name="time">The clock the back-off and the flush time-out run on; the system clock unless a test drives it.</param>
+    public AnalyticsWriter(string path, Func<string, SqliteConnection> open, string runId, ConcurrentQueue<string> problems, int maxBatch = 1024, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         _path = path;
         _open = open;
         _runId = runId;
@@ -87,18 +93,19 @@ internal sealed class AnalyticsWriter
     {
         var target = EnqueuedCount;
         _wake.Set();
-        var deadline = Environment.TickCount64 + (long)timeout.TotalMilliseconds;
+        var start = _time.GetTimestamp();
         lock (_gate)
         {
             while (_committed < target || !_openTried)
             {
-                var remaining = deadline - Environment.TickCount64;
-                if (remaining <= 0 || !_thread.IsAlive)
+                var remaining = timeout - _time.GetElapsedTime(start);
+                if (remaining <= TimeSpan.Zero || !_thread.IsAlive)
                 {
                     return _committed >= target;
                 }
 
-                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Min(remaining, 200)));
+                // Woken by each commit; the slice bounds how late a clock that moves on its own is noticed.
+                Monitor.Wait(_gate, remaining < s_flushSlice ? remaining : s_flushSlice);
             }
         }
 
@@ -197,7 +204,7 @@ internal sealed class AnalyticsWriter
 
                     // Back off, but wake at once for a stop.
                     _wake.Reset();
-                    _wake.Wait(TimeSpan.FromMilliseconds(Math.Min(50 << Math.Min(failures, 6), 2000)));
+                    _time.WaitAny(TimeSpan.FromMilliseconds(Math.Min(50 << Math.Min(failures, 6), 2000)), _wake.WaitHandle);
                 }
             }
         }

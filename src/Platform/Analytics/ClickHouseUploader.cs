@@ -30,13 +30,13 @@ public sealed class ClickHouseUploader : IDisposable
     {
     }
 
-    internal ClickHouseUploader(string databasePath, ClickHouseSettings settings, ConcurrentQueue<string> problems)
+    internal ClickHouseUploader(string databasePath, ClickHouseSettings settings, ConcurrentQueue<string> problems, TimeProvider? time = null)
     {
         _settings = settings;
         _server = new ClickHouseHttp(settings);
         _store = new UnsentEvents(databasePath);
         _problems = problems;
-        _loop = new UploadLoop("analytics upload (ClickHouse)", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step);
+        _loop = new UploadLoop("analytics upload (ClickHouse)", settings.PollInterval, settings.RetryDelay, settings.MaxRetryDelay, Step, time: time);
         _loop.Start();
     }
 

@@ -31,15 +31,15 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <summary>Most events held in memory while the database cannot take them (a healthy one is never refused an event).</summary>
     public const int MaxQueuedEvents = AnalyticsWriter.MaxQueued;
 
-    private static readonly TimeSpan DefaultFlushTimeout = TimeSpan.FromSeconds(30);
-    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
-    private static readonly TimeSpan StopTimeoutAfterFailedFlush = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan s_defaultFlushTimeout = TimeSpan.FromSeconds(30);
+    private static readonly TimeSpan s_stopTimeout = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan s_stopTimeoutAfterFailedFlush = TimeSpan.FromMilliseconds(250);
 
     [ThreadStatic]
-    private static ArrayBufferWriter<byte>? t_buffer;
+    private static ArrayBufferWriter<byte>? s_buffer;
 
     [ThreadStatic]
-    private static Utf8JsonWriter? t_json;
+    private static Utf8JsonWriter? s_json;
 
     private readonly Log _log;
     private readonly Func<long> _frame;
@@ -198,7 +198,7 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <returns>True when everything accepted is committed.</returns>
     public bool Flush(TimeSpan? timeout = null)
     {
-        var done = _writer is null || _disposed || _writer.WaitForCommitted(timeout ?? DefaultFlushTimeout);
+        var done = _writer is null || _disposed || _writer.WaitForCommitted(timeout ?? s_defaultFlushTimeout);
         _flushTimedOut = !done;
         ReportProblems();
         return done;
@@ -227,7 +227,7 @@ public sealed class CustomEventAnalytics : IDisposable
         _disposed = true;
         Uploader?.Dispose();
         ClickHouse?.Dispose();
-        _writer?.Stop(_flushTimedOut ? StopTimeoutAfterFailedFlush : StopTimeout);
+        _writer?.Stop(_flushTimedOut ? s_stopTimeoutAfterFailedFlush : s_stopTimeout);
         ReportProblems();
     }
 
@@ -262,9 +262,9 @@ public sealed class CustomEventAnalytics : IDisposable
             return true;
         }
 
-        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(256);
+        var buffer = s_buffer ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
-        var writer = t_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
+        var writer = s_json ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { SkipValidation = true });
         writer.Reset(buffer);
         writer.WriteStartObject();
         foreach (var (key, value) in parameters)

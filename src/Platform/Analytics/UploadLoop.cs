@@ -1,3 +1,5 @@
+using Orvo.Platform.Time;
+
 namespace Orvo.Platform.Analytics;
 
 /// <summary>
@@ -12,6 +14,7 @@ internal sealed class UploadLoop
     private readonly TimeSpan _pollInterval;
     private readonly TimeSpan _retryDelay;
     private readonly TimeSpan _maxRetryDelay;
+    private readonly TimeProvider _time;
     private readonly ManualResetEventSlim _wake = new(true);
     private readonly CancellationTokenSource _stop = new();
     private readonly Thread _thread;
@@ -23,8 +26,10 @@ internal sealed class UploadLoop
     /// <param name="maxRetryDelay">Longest wait after failures in a row.</param>
     /// <param name="step">One try at sending, run on the loop's thread.</param>
     /// <param name="finished">Run on the loop's thread when it ends, to close what the steps opened there.</param>
-    public UploadLoop(string name, TimeSpan pollInterval, TimeSpan retryDelay, TimeSpan maxRetryDelay, Func<UploadStep> step, Action? finished = null)
+    /// <param name="time">The clock the waits are measured on; the system clock unless a test drives it.</param>
+    public UploadLoop(string name, TimeSpan pollInterval, TimeSpan retryDelay, TimeSpan maxRetryDelay, Func<UploadStep> step, Action? finished = null, TimeProvider? time = null)
     {
+        _time = time ?? TimeProvider.System;
         _step = step;
         _finished = finished;
         _pollInterval = pollInterval;
@@ -83,7 +88,7 @@ internal sealed class UploadLoop
                 switch (_step())
                 {
                     case UploadStep.Idle:
-                        WaitHandle.WaitAny([_wake.WaitHandle, _stop.Token.WaitHandle], _pollInterval);
+                        _time.WaitAny(_pollInterval, _wake.WaitHandle, _stop.Token.WaitHandle);
                         _wake.Reset();
                         break;
                     case UploadStep.Sent:
@@ -91,10 +96,10 @@ internal sealed class UploadLoop
                         break;
                     case UploadStep.Failed:
                         failures++;
-                        _stop.Token.WaitHandle.WaitOne(BackOff(failures));
+                        _time.Wait(BackOff(failures), _stop.Token);
                         break;
                     case UploadStep.StoreUnavailable:
-                        _stop.Token.WaitHandle.WaitOne(_retryDelay);
+                        _time.Wait(_retryDelay, _stop.Token);
                         break;
                 }
             }

@@ -68,11 +68,11 @@ public static class SoundBank
     // the tail mellow.
     private static float Bell(float t)
     {
-        const float Note = 880f;
-        var v = (0.5f * MathF.Sin(2f * MathF.PI * Note * t))
-            + (0.3f * MathF.Sin(2f * MathF.PI * Note * 2.76f * t) * MathF.Exp(-4f * t))
-            + (0.2f * MathF.Sin(2f * MathF.PI * Note * 5.40f * t) * MathF.Exp(-9f * t))
-            + (0.15f * MathF.Sin(2f * MathF.PI * Note * 0.5f * t));
+        const float note = 880f;
+        var v = (0.5f * MathF.Sin(2f * MathF.PI * note * t))
+            + (0.3f * MathF.Sin(2f * MathF.PI * note * 2.76f * t) * MathF.Exp(-4f * t))
+            + (0.2f * MathF.Sin(2f * MathF.PI * note * 5.40f * t) * MathF.Exp(-9f * t))
+            + (0.15f * MathF.Sin(2f * MathF.PI * note * 0.5f * t));
         return v * Gate(t);
     }
 

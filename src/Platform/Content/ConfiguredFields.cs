@@ -13,7 +13,7 @@ namespace Orvo.Platform.Content;
 /// </summary>
 internal sealed class ConfiguredFields
 {
-    private static readonly ConcurrentDictionary<Type, ConfiguredFields> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ConfiguredFields> s_cache = new();
 
     private ConfiguredFields(Type type)
     {
@@ -57,5 +57,5 @@ internal sealed class ConfiguredFields
 
     public IReadOnlyDictionary<string, ConfiguredMember> Fields { get; }
 
-    public static ConfiguredFields For(Type type) => Cache.GetOrAdd(type, static t => new ConfiguredFields(t));
+    public static ConfiguredFields For(Type type) => s_cache.GetOrAdd(type, static t => new ConfiguredFields(t));
 }

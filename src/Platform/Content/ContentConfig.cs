@@ -8,7 +8,7 @@ namespace Orvo.Platform.Content;
 /// </summary>
 public sealed class ContentConfig
 {
-    private static readonly JsonSerializerOptions Options = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonSerializerOptions s_options = new() { AllowTrailingCommas = true, ReadCommentHandling = JsonCommentHandling.Skip };
 
     private readonly ContentFiles _files;
 
@@ -58,7 +58,7 @@ public sealed class ContentConfig
     {
         try
         {
-            var value = element.Deserialize<T>(Options);
+            var value = element.Deserialize<T>(s_options);
             if (value is null && default(T) is not null)
             {
                 throw new JsonException();

@@ -11,7 +11,7 @@ namespace Orvo.Platform.Content;
 /// </summary>
 public sealed class ContentFiles
 {
-    private static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions s_options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly ConcurrentDictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
 
@@ -71,7 +71,7 @@ public sealed class ContentFiles
                 return false;
             }
 
-            var document = JsonDocument.Parse(bytes, Options);
+            var document = JsonDocument.Parse(bytes, s_options);
             root = _documents.GetOrAdd(relative, document).RootElement;
             return true;
         }

@@ -24,7 +24,7 @@ namespace Orvo.Platform.Content;
 public sealed class ContentSceneSource : ISceneSource
 {
     /// <summary>Top-level keys besides objects and installers that scene files may carry for other readers (the playtests' solution).</summary>
-    private static readonly string[] ExtraKeys = ["solution"];
+    private static readonly string[] s_extraKeys = ["solution"];
 
     private readonly ContentSet _content;
     private readonly Dictionary<string, CompiledScene> _compiled = new(StringComparer.Ordinal);
@@ -75,9 +75,9 @@ public sealed class ContentSceneSource : ISceneSource
 
         foreach (var member in root.EnumerateObject())
         {
-            if (member.Name is not ("objects" or "installers") && Array.IndexOf(ExtraKeys, member.Name) < 0)
+            if (member.Name is not ("objects" or "installers") && Array.IndexOf(s_extraKeys, member.Name) < 0)
             {
-                context.Report($"$.{member.Name}", $"unknown scene field \"{member.Name}\"{NameHints.Closest(member.Name, ["objects", "installers", .. ExtraKeys])}");
+                context.Report($"$.{member.Name}", $"unknown scene field \"{member.Name}\"{NameHints.Closest(member.Name, ["objects", "installers", .. s_extraKeys])}");
             }
         }
 

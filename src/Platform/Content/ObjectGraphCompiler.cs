@@ -6,8 +6,8 @@ namespace Orvo.Platform.Content;
 /// <summary>Checks an <c>"objects"</c> array and compiles it into an <see cref="ObjectGraph"/>, reporting every problem found.</summary>
 internal static class ObjectGraphCompiler
 {
-    private static readonly string[] ObjectKeys = ["id", "name", "tag", "layer", "active", "parent", "transform", "components", "template", "overrides"];
-    private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+    private static readonly string[] s_objectKeys = ["id", "name", "tag", "layer", "active", "parent", "transform", "components", "template", "overrides"];
+    private static readonly string[] s_transformKeys = ["position", "rotation", "scale"];
 
     /// <summary>Compiles <paramref name="array"/> at <paramref name="path"/>; null when any problem was reported.</summary>
     public static ObjectGraph? Compile(JsonElement array, string path, CompileContext context)
@@ -41,9 +41,9 @@ internal static class ObjectGraphCompiler
 
             foreach (var member in item.EnumerateObject())
             {
-                if (Array.IndexOf(ObjectKeys, member.Name) < 0)
+                if (Array.IndexOf(s_objectKeys, member.Name) < 0)
                 {
-                    context.Report($"{at}.{member.Name}", $"unknown object field \"{member.Name}\"{NameHints.Closest(member.Name, ObjectKeys)}");
+                    context.Report($"{at}.{member.Name}", $"unknown object field \"{member.Name}\"{NameHints.Closest(member.Name, s_objectKeys)}");
                 }
             }
 
@@ -338,7 +338,7 @@ internal static class ObjectGraphCompiler
                 case "position" or "rotation" or "scale":
                     break;
                 default:
-                    context.Report(mat, $"unknown transform field \"{member.Name}\"{NameHints.Closest(member.Name, TransformKeys)}");
+                    context.Report(mat, $"unknown transform field \"{member.Name}\"{NameHints.Closest(member.Name, s_transformKeys)}");
                     break;
             }
         }

@@ -15,7 +15,7 @@ public sealed class ConfiguredAction
     /// <summary>Component type name used to call a method of the scene object itself (<c>SetActive</c>).</summary>
     public const string SceneObjectTarget = "SceneObject";
 
-    private static readonly ConcurrentDictionary<(Type Type, string Method, ConfiguredArgumentKind Kind), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type Type, string Method, ConfiguredArgumentKind Kind), MethodInfo?> s_methodCache = new();
 
     /// <summary>The object whose component is called; a track or caller may supply it instead.</summary>
     public SceneObject? Target;
@@ -78,7 +78,7 @@ public sealed class ConfiguredAction
             return $"no component {Component} on '{obj.Name}'";
         }
 
-        var method = MethodCache.GetOrAdd((receiver.GetType(), Method, Argument), static key => FindMethod(key.Type, key.Method, key.Kind));
+        var method = s_methodCache.GetOrAdd((receiver.GetType(), Method, Argument), static key => FindMethod(key.Type, key.Method, key.Kind));
         if (method is null)
         {
             return $"no method {Method}({ArgumentTypeName()}) on {Component} of '{obj.Name}'";

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Hosting;
 
@@ -36,21 +36,24 @@ public sealed class HeadlessHost(Engine engine, double frameSeconds = 1.0 / 60.0
     /// <summary>
     /// Runs frames paced to the wall clock, one every <see cref="FrameSeconds"/> as a window at that rate would, until
     /// the game asks to quit or <paramref name="frames"/> (when given) have run. Frame lengths stay fixed; a frame that
-    /// runs late is not made up by shortening the next ones.
+    /// runs late is not made up by shortening the next ones. The pace is kept on <paramref name="wallClock"/>, the
+    /// system clock unless a test drives it.
     /// </summary>
-    public void RunPaced(long? frames = null)
+    public void RunPaced(long? frames = null, TimeProvider? wallClock = null)
     {
-        var clock = Stopwatch.StartNew();
-        var frameTicks = (long)Math.Round(FrameSeconds * Stopwatch.Frequency);
+        var clock = wallClock ?? TimeProvider.System;
+        var start = clock.GetTimestamp();
+        var frameTicks = (long)Math.Round(FrameSeconds * clock.TimestampFrequency);
         var due = 0L;
         for (long i = 0; (frames is null || i < frames) && !Engine.QuitRequested; i++)
         {
             Step();
-            due = Math.Max(due + frameTicks, clock.ElapsedTicks - frameTicks);
-            var wait = due - clock.ElapsedTicks;
+            var now = clock.GetTimestamp() - start;
+            due = Math.Max(due + frameTicks, now - frameTicks);
+            var wait = due - now;
             if (wait > 0)
             {
-                Thread.Sleep(TimeSpan.FromSeconds(wait / (double)Stopwatch.Frequency));
+                clock.Wait(TimeSpan.FromSeconds(wait / (double)clock.TimestampFrequency));
             }
         }
     }

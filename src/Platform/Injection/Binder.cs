@@ -40,10 +40,10 @@ public sealed class Binder
         }
 
         // Autofac checks the delegate's declared type against the service, so register with the service's own type.
-        RegisterComponentMethod.MakeGenericMethod(service).Invoke(null, [_builder, component, owner]);
+        s_registerComponentMethod.MakeGenericMethod(service).Invoke(null, [_builder, component, owner]);
     }
 
-    private static readonly System.Reflection.MethodInfo RegisterComponentMethod =
+    private static readonly System.Reflection.MethodInfo s_registerComponentMethod =
         typeof(Binder).GetMethod(nameof(RegisterComponent), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
 
     private static void RegisterComponent<TService>(ContainerBuilder builder, Type component, SceneObject? owner)

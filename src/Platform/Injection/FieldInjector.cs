@@ -8,7 +8,7 @@ namespace Orvo.Platform.Injection;
 /// <summary>Fills <see cref="InjectAttribute"/> fields, private ones of base classes included, from a scope.</summary>
 public static class FieldInjector
 {
-    private static readonly ConcurrentDictionary<Type, Slot[]> Cache = new();
+    private static readonly ConcurrentDictionary<Type, Slot[]> s_cache = new();
 
     /// <summary>True when the type has at least one field to inject.</summary>
     public static bool HasSlots(Type type) => SlotsFor(type).Length > 0;
@@ -46,7 +46,7 @@ public static class FieldInjector
         }
     }
 
-    private static Slot[] SlotsFor(Type type) => Cache.GetOrAdd(type, static t =>
+    private static Slot[] SlotsFor(Type type) => s_cache.GetOrAdd(type, static t =>
     {
         var slots = new List<Slot>();
         for (var current = t; current is not null && current != typeof(object); current = current.BaseType)

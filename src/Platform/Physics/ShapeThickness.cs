@@ -13,7 +13,7 @@ namespace Orvo.Platform.Physics;
 internal static class ShapeThickness
 {
     /// <summary>The 26 directions of a cube's faces, edges and corners.</summary>
-    private static readonly Vector3[] Probes = BuildProbes();
+    private static readonly Vector3[] s_probes = BuildProbes();
 
     /// <summary>
     /// The radius of a ball inside the shape: exact for spheres, capsules and boxes (about their centre). For any
@@ -79,18 +79,18 @@ internal static class ShapeThickness
     private static Vector3 ProbeCenter(RigidBodyShape shape)
     {
         var center = Vector3.Zero;
-        foreach (var direction in Probes)
+        foreach (var direction in s_probes)
         {
             center += SupportPoint(shape, direction);
         }
 
-        return center / Probes.Length;
+        return center / s_probes.Length;
     }
 
     private static float ProbeRadius(RigidBodyShape shape, Vector3 center)
     {
         var radius = float.PositiveInfinity;
-        foreach (var direction in Probes)
+        foreach (var direction in s_probes)
         {
             radius = MathF.Min(radius, Support(shape, center, direction));
         }

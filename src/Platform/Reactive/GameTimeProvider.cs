@@ -7,7 +7,7 @@ namespace Orvo.Platform.Reactive;
 /// </summary>
 public sealed class GameTimeProvider : TimeProvider
 {
-    private static readonly DateTimeOffset Epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset s_epoch = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
     private readonly List<GameTimer> _timers = [];
     private readonly List<GameTimer> _due = [];
     private long _nowTicks;
@@ -26,7 +26,7 @@ public sealed class GameTimeProvider : TimeProvider
 
     public override long GetTimestamp() => _nowTicks;
 
-    public override DateTimeOffset GetUtcNow() => Epoch + new TimeSpan(_nowTicks);
+    public override DateTimeOffset GetUtcNow() => s_epoch + new TimeSpan(_nowTicks);
 
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
     {

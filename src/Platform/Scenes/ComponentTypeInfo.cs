@@ -6,7 +6,7 @@ namespace Orvo.Platform.Scenes;
 /// <summary>Per component type: which frame steps it overrides, so the loop calls only those.</summary>
 internal sealed class ComponentTypeInfo
 {
-    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
+    private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> s_cache = new();
 
     private ComponentTypeInfo(Type type)
     {
@@ -18,7 +18,7 @@ internal sealed class ComponentTypeInfo
 
     public bool HasLateUpdate { get; }
 
-    public static ComponentTypeInfo For(Type type) => Cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
+    public static ComponentTypeInfo For(Type type) => s_cache.GetOrAdd(type, static t => new ComponentTypeInfo(t));
 
     private static bool Overrides(Type type, string method) =>
         type.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);

@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Orvo.Platform.Time;
 
 namespace Orvo.Platform.Storage;
 
@@ -10,6 +10,8 @@ namespace Orvo.Platform.Storage;
 /// </summary>
 public sealed class ExclusiveFileLock : IDisposable
 {
+    private static readonly TimeSpan s_retryPause = TimeSpan.FromMilliseconds(5);
+
     private readonly FileStream _stream;
     private bool _disposed;
 
@@ -22,12 +24,14 @@ public sealed class ExclusiveFileLock : IDisposable
     public string Path { get; }
 
     /// <summary>
-    /// The lock at <paramref name="path"/>, or null when another process held it for all of <paramref name="wait"/>.
-    /// Other failures (a folder that cannot be written) throw <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
+    /// The lock at <paramref name="path"/>, or null when another process held it for all of <paramref name="wait"/>
+    /// (measured on <paramref name="time"/>, the system clock unless a test drives it). Other failures (a folder that
+    /// cannot be written) throw <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/>.
     /// </summary>
-    public static ExclusiveFileLock? TryTake(string path, TimeSpan wait)
+    public static ExclusiveFileLock? TryTake(string path, TimeSpan wait, TimeProvider? time = null)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = time ?? TimeProvider.System;
+        var start = clock.GetTimestamp();
         while (true)
         {
             FileStream stream;
@@ -37,12 +41,12 @@ public sealed class ExclusiveFileLock : IDisposable
             }
             catch (IOException) when (File.Exists(path))
             {
-                if (clock.Elapsed >= wait)
+                if (clock.GetElapsedTime(start) >= wait)
                 {
                     return null;
                 }
 
-                Thread.Sleep(5);
+                clock.Wait(s_retryPause);
                 continue;
             }
 

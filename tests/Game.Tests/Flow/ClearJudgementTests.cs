@@ -12,13 +12,13 @@ namespace Orvo.Game.Tests.Flow;
 [Collection("Statics")]
 public sealed class ClearJudgementTests
 {
-    private static readonly Vector3 Away = new(0, -10, 0);
+    private static readonly Vector3 s_away = new(0, -10, 0);
 
     private static SceneObject Anchor(Scene scene, string name, bool active = true)
     {
         var anchor = scene.CreateObject(name, active: active);
         anchor.Layer = 6;
-        anchor.Transform.Position = Away;
+        anchor.Transform.Position = s_away;
         anchor.AddComponent<SphereCollider>().Radius = 0.05f;
         anchor.AddComponent<ClearJadgeNotifier>();
         return anchor;
@@ -89,7 +89,7 @@ public sealed class ClearJudgementTests
         MoveTo(game, "b", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
 
-        MoveTo(game, "b", Away);
+        MoveTo(game, "b", s_away);
         MoveTo(game, "b", new Vector3(2, 0, 0));
         Assert.Equal(1, signals);
     }
@@ -157,7 +157,7 @@ public sealed class ClearJudgementTests
         game.Step(5);
         Assert.Equal(global::GamePhase.Play, Phase(game));
 
-        MoveTo(game, "a", Away);
+        MoveTo(game, "a", s_away);
         MoveTo(game, "a", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));
     }
@@ -192,7 +192,7 @@ public sealed class ClearJudgementTests
         });
 
         MoveTo(game, "a", new Vector3(-2, 0, 0));
-        MoveTo(game, "a", Away);
+        MoveTo(game, "a", s_away);
         Assert.Equal(global::GamePhase.Play, Phase(game));
         MoveTo(game, "a", new Vector3(2, 0, 0));
         Assert.Equal(global::GamePhase.Clear, Phase(game));

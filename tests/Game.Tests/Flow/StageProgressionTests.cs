@@ -13,7 +13,7 @@ namespace Orvo.Game.Tests.Flow;
 [Collection("Statics")]
 public sealed class StageProgressionTests : IDisposable
 {
-    private static readonly string[] StageNames = ["StageA", "StageB", "StageC"];
+    private static readonly string[] s_stageNames = ["StageA", "StageB", "StageC"];
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-progress").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -49,7 +49,7 @@ public sealed class StageProgressionTests : IDisposable
             })
             .Add("Other", scene => { })
             .Add("Third", scene => { });
-        foreach (var name in StageNames)
+        foreach (var name in s_stageNames)
         {
             source.Add(name, scene => GameHarness.Stage(scene, s =>
             {
@@ -58,7 +58,7 @@ public sealed class StageProgressionTests : IDisposable
             }));
         }
 
-        return GameHarness.Create(source, StageNames, PrefsPath).StartGame("Boot");
+        return GameHarness.Create(source, s_stageNames, PrefsPath).StartGame("Boot");
     }
 
     private static IGamePhase Phase(HeadlessHarness game) => game.Engine.ProjectScope.Resolve<IGamePhase>();

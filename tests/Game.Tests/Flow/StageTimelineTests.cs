@@ -17,7 +17,7 @@ namespace Orvo.Game.Tests.Flow;
 [Collection("Statics")]
 public sealed class StageTimelineTests
 {
-    private static readonly Vector3 Away = new(0, -20, 0);
+    private static readonly Vector3 s_away = new(0, -20, 0);
 
     /// <summary>A stage scene with a timeline manager, a play timer, a variant with an introduction, the given number of failure sequences and a miss area per pattern number.</summary>
     private static HeadlessHarness StartStage(float playTime, int failures, int[]? missAreas = null, Action<Scene>? fill = null)
@@ -49,7 +49,7 @@ public sealed class StageTimelineTests
             }
 
             var probe = scene.CreateObject("Probe");
-            probe.Transform.Position = Away;
+            probe.Transform.Position = s_away;
             probe.AddComponent<SphereCollider>().Radius = 0.1f;
             fill?.Invoke(scene);
         })), ["Stage1"]).StartGame("Stage1");
@@ -88,7 +88,7 @@ public sealed class StageTimelineTests
             game.Step();
         }
 
-        probe.Position = Away;
+        probe.Position = s_away;
         game.Step(60);
 
         Assert.True(game.ActiveScene.FindObject("Failure1")!.ActiveSelf);

@@ -10,34 +10,34 @@ namespace Orvo.Game.Tests.Geometry;
 /// </summary>
 public static class GeometryArbitraries
 {
-    private static readonly Gen<float> Coordinate = Gen.Choose(-100_000, 100_000).Select(i => i / 1000f);
+    private static readonly Gen<float> s_coordinate = Gen.Choose(-100_000, 100_000).Select(i => i / 1000f);
 
-    private static readonly Gen<Vector2> Point2 = from x in Coordinate from y in Coordinate select new Vector2(x, y);
+    private static readonly Gen<Vector2> s_point2 = from x in s_coordinate from y in s_coordinate select new Vector2(x, y);
 
-    private static readonly Gen<Vector3> Point3 = from x in Coordinate from y in Coordinate from z in Coordinate select new Vector3(x, y, z);
+    private static readonly Gen<Vector3> s_point3 = from x in s_coordinate from y in s_coordinate from z in s_coordinate select new Vector3(x, y, z);
 
     /// <summary>A fraction in [<paramref name="min"/>, <paramref name="max"/>] on a 0.001 grid.</summary>
     private static Gen<float> Fraction(float min, float max) =>
         Gen.Choose((int)(min * 1000), (int)(max * 1000)).Select(i => i / 1000f);
 
-    public static Arbitrary<Vector2> Points2() => Point2.ToArbitrary();
+    public static Arbitrary<Vector2> Points2() => s_point2.ToArbitrary();
 
-    public static Arbitrary<Vector3> Points3() => Point3.ToArbitrary();
+    public static Arbitrary<Vector3> Points3() => s_point3.ToArbitrary();
 
     public static Arbitrary<Direction> Directions() =>
-        Point3.Where(v => v.Length() > 0.1f).Select(v => new Direction(v)).ToArbitrary();
+        s_point3.Where(v => v.Length() > 0.1f).Select(v => new Direction(v)).ToArbitrary();
 
     public static Arbitrary<Turn> Turns() =>
-        (from start in Point3.Where(v => v.Length() > 0.1f)
-         from other in Point3
+        (from start in s_point3.Where(v => v.Length() > 0.1f)
+         from other in s_point3
          from degrees in Fraction(0f, 180f)
          let axis = Vector3.Cross(start, other)
          where axis.Length() > 0.1f
          select new Turn(start, Vector3.Transform(start, Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f)), degrees)).ToArbitrary();
 
     public static Arbitrary<Crossing> Crossings() =>
-        (from at in Point2
-         from along in Point2.Where(d => d.Length() > 1f)
+        (from at in s_point2
+         from along in s_point2.Where(d => d.Length() > 1f)
          from turn in Fraction(0.1f, 3.04f)
          from lengthAcross in Fraction(1f, 50f)
          from t in Fraction(0.05f, 0.95f)
@@ -46,7 +46,7 @@ public static class GeometryArbitraries
          select new Crossing(at - along * t, at + along * (1 - t), at - across * u, at + across * (1 - u), at)).ToArbitrary();
 
     public static Arbitrary<Launch> Launches() =>
-        (from start in Point3
+        (from start in s_point3
          from heading in Fraction(0f, 6.283f)
          from distance in Fraction(1f, 50f)
          from elevation in Fraction(15f, 75f)

@@ -12,7 +12,7 @@ namespace Orvo.Game.Tests.Validation;
 /// </summary>
 public sealed class GameContentChecksTests : IDisposable
 {
-    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly JsonDocumentOptions s_readOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-validation").FullName;
 
@@ -149,7 +149,7 @@ public sealed class GameContentChecksTests : IDisposable
                 break;
             case "unreachable variant":
                 // As many variants as stages: the first scene always shows variant 0.
-                var count = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find().Root, "assets/SceneNames.json")), documentOptions: ReadOptions)!["names"]!.AsArray().Count;
+                var count = JsonNode.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find().Root, "assets/SceneNames.json")), documentOptions: s_readOptions)!["names"]!.AsArray().Count;
                 Component(objects!, "StageManager")["stages"] = new JsonArray([.. Enumerable.Range(0, count).Select(_ => (JsonNode?)"@variant0")]);
                 break;
             case "miss area beyond the failures":
@@ -221,14 +221,14 @@ public sealed class GameContentChecksTests : IDisposable
     private void Edit(string file, Action<JsonNode> change)
     {
         var path = Path.Combine(_dir, file + ".json");
-        var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: ReadOptions)!;
+        var root = JsonNode.Parse(File.ReadAllText(path), documentOptions: s_readOptions)!;
         change(root);
         var target = file == "scenes/Stage1" && root["objects"] is not null && !Changed(path, root) ? Path.Combine(_dir, "scenes/StageExtra.json") : path;
         File.WriteAllText(target, root.ToJsonString());
     }
 
     private static bool Changed(string path, JsonNode root) =>
-        !JsonNode.DeepEquals(JsonNode.Parse(File.ReadAllText(path), documentOptions: ReadOptions), root);
+        !JsonNode.DeepEquals(JsonNode.Parse(File.ReadAllText(path), documentOptions: s_readOptions), root);
 
     private static void Copy(string from, string to)
     {

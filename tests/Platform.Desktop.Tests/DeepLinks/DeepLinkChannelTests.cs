@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Orvo.Platform.Desktop.DeepLinks;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Services;
+using Orvo.Tests.Time;
 
 namespace Orvo.Platform.Desktop.Tests.DeepLinks;
 
@@ -49,10 +50,9 @@ public sealed class DeepLinkChannelTests : IDisposable
     [Fact]
     public void WithNoInstanceRunningTheHandOverFailsAndAStaleSocketIsReplaced()
     {
-        using (var first = new DeepLinkChannel(Endpoint))
-        {
-            Assert.False(first.TryHandOver("orvo://x", TimeSpan.FromSeconds(1)));
-        }
+        var nobody = HandOverOnAFakeClock(Endpoint);
+        Assert.Equal(HandOverOutcome.NoAnswer, nobody.Outcome);
+        Assert.Contains("within 1 s", nobody.Reason, StringComparison.Ordinal);
 
         if (!OperatingSystem.IsWindows())
         {
@@ -61,7 +61,7 @@ public sealed class DeepLinkChannelTests : IDisposable
             File.WriteAllText(Endpoint, "");
 
             Assert.True(File.Exists(Endpoint));
-            Assert.False(new DeepLinkChannel(Endpoint).TryHandOver("orvo://x", TimeSpan.FromSeconds(1)));
+            Assert.Equal(HandOverOutcome.NoAnswer, HandOverOnAFakeClock(Endpoint).Outcome);
         }
 
         var inbox = new DeepLinkInbox(_log);
@@ -114,5 +114,21 @@ public sealed class DeepLinkChannelTests : IDisposable
         // The server never confirms a bad message: it refuses it (0x15 and a reason) or closes without a word.
         var answer = new byte[1];
         Assert.True(socket.Receive(answer) == 0 || answer[0] == 0x15, "a malformed message must not be acknowledged");
+    }
+
+    /// <summary>A hand-over with a 1 s time-out on a fake clock, run to its end by moving the clock, not by waiting.</summary>
+    private static HandOverResult HandOverOnAFakeClock(string endpoint)
+    {
+        var clock = new WatchedClock();
+        HandOverResult? result = null;
+        var sender = new Thread(() => result = new DeepLinkChannel(endpoint, clock).HandOver("orvo://x", TimeSpan.FromSeconds(1)));
+        sender.Start();
+
+        // The time-out's timer and the first pause between tries.
+        Assert.True(clock.WaitForTimers(2), "the hand-over should pause between tries");
+        Assert.False(sender.Join(0), "the hand-over gave up before its time-out");
+        clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.True(sender.Join(TimeSpan.FromSeconds(20)), "the hand-over should end once its time-out has passed");
+        return result!.Value;
     }
 }

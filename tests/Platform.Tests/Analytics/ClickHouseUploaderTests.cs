@@ -1,9 +1,13 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using Orvo.Platform.Analytics;
 using Orvo.Platform.Diagnostics;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Scenes;
 using Orvo.Platform.Tests.Support;
+using Orvo.Tests.Time;
 using Xunit.Abstractions;
 using Reply = Orvo.Platform.Tests.Support.FakeClickHouse.Reply;
 
@@ -12,7 +16,7 @@ namespace Orvo.Platform.Tests.Analytics;
 public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposable
 {
     private const string Password = "s3cret-pass";
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(20);
 
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-upload").FullName;
 
@@ -36,7 +40,7 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
 
         using (var uploader = new ClickHouseUploader(path, Settings(server, batchSize: 2)))
         {
-            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 5, Patience), $"sent {uploader.SentCount}");
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 5, s_patience), $"sent {uploader.SentCount}");
             Assert.True(uploader.TryTakeProblem(out var problem));
             Assert.Contains("ClickHouse answered 500 (Code: 252", problem);
             Assert.Contains("stay unsent and are retried", problem);
@@ -60,7 +64,7 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         using var server = new FakeClickHouse { Answer = n => n == 1 ? Reply.KeepThenAnswerLate : Reply.Ok, SlowAnswer = TimeSpan.FromSeconds(2) };
         using (var uploader = new ClickHouseUploader(path, Settings(server, batchSize: 10) with { Timeout = TimeSpan.FromMilliseconds(300) }))
         {
-            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 4, Patience), $"sent {uploader.SentCount}");
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 4, s_patience), $"sent {uploader.SentCount}");
             Assert.True(uploader.TryTakeProblem(out var problem));
             Assert.Contains("no answer within 0.3 s", problem);
         }
@@ -75,7 +79,12 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
     public void EventsRecordedWhileTheServerIsDownArriveOnceItIsUpWithLongerWaitsBetweenTries()
     {
         var path = Record("down.db", 3);
-        var port = FakeClickHouse.FreePort();
+
+        // The port is held (bound, not listening: connections are refused) until the server comes up, so no other
+        // test's listener can take it in the meantime.
+        using var held = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        held.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        var port = ((IPEndPoint)held.LocalEndPoint!).Port;
         var settings = new ClickHouseSettings
         {
             Url = new Uri($"http://127.0.0.1:{port}/"),
@@ -83,18 +92,27 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
             MaxRetryDelay = TimeSpan.FromMilliseconds(320),
             PollInterval = TimeSpan.FromMilliseconds(50),
         };
-        using var uploader = new ClickHouseUploader(path, settings);
-        var clock = Stopwatch.StartNew();
-        Assert.True(SpinWait.SpinUntil(() => clock.Elapsed > TimeSpan.FromSeconds(1.5), Patience));
+        var clock = new WatchedClock();
+        using var uploader = new ClickHouseUploader(path, settings, new ConcurrentQueue<string>(), clock);
 
-        // Waits of 20, 40, 80, 160, 320, 320 … ms: about eight tries in 1.5 s, where no back-off would make dozens.
-        var tries = uploader.Failures;
-        Assert.InRange(tries, 2, 12);
+        // Each failed try waits twice as long as the one before, from the retry delay up to the longest wait.
+        int[] waits = [20, 40, 80, 160, 320, 320, 320];
+        for (var i = 0; i < waits.Length; i++)
+        {
+            Assert.True(clock.WaitForTimers(i + 1), $"no wait after try {i + 1}");
+            Assert.Equal(i + 1, uploader.Failures);
+            clock.Advance(TimeSpan.FromMilliseconds(waits[i]));
+        }
+
+        Assert.True(clock.WaitForTimers(waits.Length + 1));
+        Assert.Equal([.. waits.Select(ms => TimeSpan.FromMilliseconds(ms)), TimeSpan.FromMilliseconds(320)], clock.DueTimes);
         Assert.Equal(0, uploader.SentCount);
         Assert.All(AnalyticsDatabase.ReadEvents(path), e => Assert.False(e.Sent));
 
+        held.Dispose();
         using var server = new FakeClickHouse(port);
-        Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, Patience), $"sent {uploader.SentCount}");
+        clock.Advance(TimeSpan.FromMilliseconds(320));
+        Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 3, s_patience), $"sent {uploader.SentCount}");
         Assert.Equal(3, server.Rows.Count);
         Assert.True(uploader.TryTakeProblem(out var problem));
         Assert.StartsWith($"http://127.0.0.1:{port}/: creating the database `orvo` failed (Connection refused", problem);
@@ -106,13 +124,13 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         var path = Record("refused.db", 2);
         using var server = new FakeClickHouse { Answer = n => n <= 2 ? Reply.Refused : Reply.Ok, RefusalText = $"Code: 193, e.displayText() = DB::Exception: Wrong password {Password} for user orvo" };
         using var uploader = new ClickHouseUploader(path, Settings(server, batchSize: 10));
-        Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 2, Patience), $"sent {uploader.SentCount}");
+        Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == 2, s_patience), $"sent {uploader.SentCount}");
         Assert.True(uploader.TryTakeProblem(out var problem));
         Assert.Contains("ClickHouse answered 403 (Code: 193", problem);
         Assert.DoesNotContain(Password, problem);
-        Assert.DoesNotContain(Password, settingsText(server));
+        Assert.DoesNotContain(Password, SettingsText(server));
 
-        static string settingsText(FakeClickHouse server) => Settings(server, 1).ToString();
+        static string SettingsText(FakeClickHouse server) => Settings(server, 1).ToString();
     }
 
     [Fact]
@@ -123,12 +141,12 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
         using var analytics = CustomEventAnalytics.Open(path, new Log(), () => 1, clickHouse: Settings(server, batchSize: 100));
         analytics.CustomEvent("first", null);
         Assert.True(analytics.Flush());
-        Assert.True(SpinWait.SpinUntil(() => analytics.ClickHouse!.SentCount == 1, Patience));
+        Assert.True(SpinWait.SpinUntil(() => analytics.ClickHouse!.SentCount == 1, s_patience));
 
         server.DropTable();
         analytics.CustomEvent("second", null);
         Assert.True(analytics.Flush());
-        Assert.True(SpinWait.SpinUntil(() => analytics.ClickHouse!.SentCount == 2, Patience), $"sent {analytics.ClickHouse!.SentCount}");
+        Assert.True(SpinWait.SpinUntil(() => analytics.ClickHouse!.SentCount == 2, s_patience), $"sent {analytics.ClickHouse!.SentCount}");
         Assert.Equal(["first", "second"], server.Rows.Select(r => r.Name));
     }
 
@@ -159,11 +177,11 @@ public sealed class ClickHouseUploaderTests(ITestOutputHelper output) : IDisposa
             // Every frame finished while the first insert is still unanswered: nothing on the frame thread waits for it.
             Assert.True(engine.Analytics.Flush());
             Assert.Equal(0, engine.Analytics.ClickHouse!.SentCount);
-            Assert.True(SpinWait.SpinUntil(() => server.Inserts >= 1, Patience));
+            Assert.True(SpinWait.SpinUntil(() => server.Inserts >= 1, s_patience));
             output.WriteLine($"worst frame with an insert held: {worst.TotalMilliseconds:0.00} ms");
 
             server.Release();
-            Assert.True(SpinWait.SpinUntil(() => engine.Analytics.ClickHouse.SentCount == 600, Patience), $"sent {engine.Analytics.ClickHouse.SentCount}");
+            Assert.True(SpinWait.SpinUntil(() => engine.Analytics.ClickHouse.SentCount == 600, s_patience), $"sent {engine.Analytics.ClickHouse.SentCount}");
             Assert.Equal(600, server.DistinctKeys.Count);
         }
         finally

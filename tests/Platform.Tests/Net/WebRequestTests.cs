@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text;
 using Orvo.Platform.Hosting;
 using Orvo.Platform.Net;
@@ -142,7 +143,14 @@ public sealed class WebRequestTests : IDisposable
             fetcher.Url = _server.BaseUrl + "/r";
         })).Start("S");
 
-        Assert.True(game.StepUntil(() => fetcher!.Result is not null, maxFrames: 100_000));
+        // Frames run flat out while the answer travels; the wall-clock bound only stops a hung test.
+        var waited = Stopwatch.StartNew();
+        while (fetcher!.Result is null && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            game.Step();
+        }
+
+        Assert.NotNull(fetcher.Result);
         Assert.Equal("{\"name\":\"routine\"}", fetcher!.Result!.Text);
         Assert.True(fetcher.FramesWaited >= 1);
     }
@@ -151,13 +159,7 @@ public sealed class WebRequestTests : IDisposable
     private static WebResponse Await(WebRequest request)
     {
         var clock = new Clock();
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (request.KeepWaiting(clock))
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the request never finished");
-            Thread.Sleep(5);
-        }
-
+        Assert.True(SpinWait.SpinUntil(() => !request.KeepWaiting(clock), TimeSpan.FromSeconds(30)), "the request never finished");
         return request.Response!;
     }
 
@@ -176,7 +178,6 @@ public sealed class WebRequestTests : IDisposable
             if (Result is null)
             {
                 FramesWaited++;
-                Thread.Sleep(1);
             }
         }
 

@@ -13,7 +13,7 @@ namespace Orvo.Platform.Tests.Physics;
 /// </summary>
 public sealed class MeshColliderReuseTests
 {
-    private static readonly Vector3[] Slab =
+    private static readonly Vector3[] s_slab =
     [
         new(0, 0.07f, -0.25f), new(0, -0.07f, -0.25f), new(0, 0.07f, 0.25f), new(0, -0.07f, 0.25f),
         new(0.3f, 0.12f, -0.25f), new(0.3f, -0.02f, -0.25f), new(0.3f, 0.12f, 0.25f), new(0.3f, -0.02f, 0.25f),
@@ -22,7 +22,7 @@ public sealed class MeshColliderReuseTests
     [Fact]
     public void AHullOfPointsWeighsAndReachesAsTheSolversPointCloud()
     {
-        var moved = Slab.Select(v => v + new Vector3(40f, -3f, 0.5f)).ToArray();
+        var moved = s_slab.Select(v => v + new Vector3(40f, -3f, 0.5f)).ToArray();
         var hull = new PointHullShape(8);
         hull.SetPoints(moved, new Vector3(1f, 2f, 1f));
         var cloud = new PointCloudShape([.. moved.Select(v => (JVector)(v * new Vector3(1f, 2f, 1f)))]);
@@ -57,9 +57,9 @@ public sealed class MeshColliderReuseTests
         // Out of the world, the mesh becomes a slab two metres to the right; back in, it is found there only.
         piece.Transform.SetParent(null, keepWorld: false);
         piece.SetActive(false);
-        for (var i = 0; i < Slab.Length; i++)
+        for (var i = 0; i < s_slab.Length; i++)
         {
-            mesh.Vertices[i] = Slab[i] + new Vector3(2f, 0, 0);
+            mesh.Vertices[i] = s_slab[i] + new Vector3(2f, 0, 0);
         }
 
         mesh.MarkChanged();
@@ -117,7 +117,7 @@ public sealed class MeshColliderReuseTests
             for (var i = 0; i < count; i++)
             {
                 var piece = scene.CreateObject("Piece", holder.Transform);
-                var mesh = new Mesh { Vertices = [.. Slab] };
+                var mesh = new Mesh { Vertices = [.. s_slab] };
                 var collider = piece.AddComponent<MeshCollider>();
                 collider.SharedMesh = mesh;
                 collider.Convex = true;

@@ -7,7 +7,7 @@ namespace Orvo.Platform.Tests.Physics2D;
 
 public sealed class Physics2DTests
 {
-    private static readonly Vector2[] LShape = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
+    private static readonly Vector2[] s_lShape = [new(0, 0), new(2, 0), new(2, 1), new(1, 1), new(1, 2), new(0, 2)];
 
     private static HeadlessHarness Start(Action<Scene> build) => new HeadlessHarness(new CodeSceneSource().Add("S", build)).Start("S");
 
@@ -23,7 +23,7 @@ public sealed class Physics2DTests
             var obj = scene.CreateObject("piece");
             obj.Transform.LocalScale = new Vector3(scale, scale, 1);
             var polygon = obj.AddComponent<PolygonCollider2D>();
-            polygon.Points = LShape;
+            polygon.Points = s_lShape;
             polygon.Density = density;
             body = obj.AddComponent<RigidBody2D>();
         });
@@ -41,7 +41,7 @@ public sealed class Physics2DTests
         {
             var obj = scene.CreateObject("piece");
             var polygon = obj.AddComponent<PolygonCollider2D>();
-            polygon.SetPath(0, LShape);
+            polygon.SetPath(0, s_lShape);
             polygon.SetPath(1, [new(5, 0), new(6, 0), new(6, 1), new(5, 1)]);
             body = obj.AddComponent<RigidBody2D>();
         });
@@ -68,14 +68,14 @@ public sealed class Physics2DTests
         using var game = Start(scene =>
         {
             polygon = scene.CreateObject("piece").AddComponent<PolygonCollider2D>();
-            polygon.Points = LShape;
+            polygon.Points = s_lShape;
         });
 
         var error = Assert.Throws<ArgumentException>(() => polygon.SetPath(0, path));
 
         Assert.Contains("PolygonCollider2D on 'piece': path 0", error.Message, StringComparison.Ordinal);
         Assert.Contains(expected, error.Message, StringComparison.Ordinal);
-        Assert.Equal(LShape, polygon.GetPath(0));
+        Assert.Equal(s_lShape, polygon.GetPath(0));
         Assert.True(name.Length > 0);
     }
 

@@ -30,7 +30,7 @@ internal sealed class FakeClickHouse : IDisposable
         Error500,
         Refused,
 
-        /// <summary>The rows are kept, but the answer comes only after <see cref="SlowAnswer"/>.</summary>
+        /// <summary>The rows are kept, but the answer comes only once the next insert arrives (or after <see cref="SlowAnswer"/>).</summary>
         KeepThenAnswerLate,
 
         /// <summary>The request is held unanswered (rows not kept) until <see cref="Release"/>, then answered 200 and kept.</summary>
@@ -106,7 +106,8 @@ internal sealed class FakeClickHouse : IDisposable
             }
 
             var rows = body.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(Row.Parse).ToList();
-            switch (Answer(Interlocked.Increment(ref _inserts)))
+            var insert = Interlocked.Increment(ref _inserts);
+            switch (Answer(insert))
             {
                 case Reply.Ok:
                     Keep(rows);
@@ -120,7 +121,9 @@ internal sealed class FakeClickHouse : IDisposable
                     break;
                 case Reply.KeepThenAnswerLate:
                     Keep(rows);
-                    Thread.Sleep(SlowAnswer);
+
+                    // Answered once the client has given up and sent again, or after SlowAnswer at the latest.
+                    SpinWait.SpinUntil(() => Inserts > insert || _released.IsSet, SlowAnswer);
                     Respond(context, 200, "");
                     break;
                 case Reply.Hold:

@@ -19,7 +19,7 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
 {
     private const int TitleFrames = 40;
     private const int StandbyFrames = 45;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(90);
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-devices").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -37,7 +37,7 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
         using (var second = GameProcess.Start(devices[1], scripts[1], server.ChildEnvironment()))
         using (var third = GameProcess.Start(devices[2], scripts[2], server.ChildEnvironment()))
         {
-            Assert.True(relay.Holding.Wait(Patience), "the first game should have made a second insert");
+            Assert.True(relay.Holding.Wait(s_patience), "the first game should have made a second insert");
             Assert.False(victim.HasExited, "the first game should still be playing when it is killed");
             victim.Kill();
 
@@ -49,16 +49,16 @@ public sealed class ClickHouseDevicesPlaytests(ITestOutputHelper output) : IDisp
 
             // Started again on the same device without a script: it plays on where the killed run left off.
             using var again = GameProcess.Start(devices[0], (null, 2400), server.ChildEnvironment());
-            again.WaitForSuccess(Patience);
-            second.WaitForSuccess(Patience);
-            third.WaitForSuccess(Patience);
+            again.WaitForSuccess(s_patience);
+            second.WaitForSuccess(s_patience);
+            third.WaitForSuccess(s_patience);
         }
 
         // A game may quit before its last batch is acknowledged; its next start would send it, as this does.
         foreach (var device in devices)
         {
             using var uploader = new ClickHouseUploader(device.Analytics, server.Settings());
-            Assert.True(SpinWait.SpinUntil(() => AnalyticsDatabase.ReadEvents(device.Analytics).All(e => e.Sent), Patience));
+            Assert.True(SpinWait.SpinUntil(() => AnalyticsDatabase.ReadEvents(device.Analytics).All(e => e.Sent), s_patience));
         }
 
         var local = devices.SelectMany(d => AnalyticsDatabase.ReadEvents(d.Analytics)).ToList();

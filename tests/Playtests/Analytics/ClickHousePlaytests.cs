@@ -10,9 +10,9 @@ namespace Orvo.Playtests.Analytics;
 /// <summary>The shipped game uploads into a real ClickHouse server, and <c>analytics --clickhouse</c> reads the report back.</summary>
 public sealed class ClickHousePlaytests : IDisposable
 {
-    private static readonly string[] Variables = ["URL", "USER", "PASSWORD", "DATABASE"];
+    private static readonly string[] s_variables = ["URL", "USER", "PASSWORD", "DATABASE"];
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-play").FullName;
-    private readonly Dictionary<string, string?> _saved = Variables.ToDictionary(v => v, v => Environment.GetEnvironmentVariable(ClickHouseSettings.EnvironmentPrefix + v));
+    private readonly Dictionary<string, string?> _saved = s_variables.ToDictionary(v => v, v => Environment.GetEnvironmentVariable(ClickHouseSettings.EnvironmentPrefix + v));
 
     public ClickHousePlaytests() => InGame.DebugMode.DebugData.Reset();
 

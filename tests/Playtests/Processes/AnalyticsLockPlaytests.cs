@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Orvo.Platform.Analytics;
+using Orvo.Platform.Time;
 using Orvo.Playtests.Stages;
 using Orvo.Playtests.Support;
 using Orvo.Tests.Analytics;
@@ -41,7 +42,7 @@ public sealed class AnalyticsLockPlaytests : IDisposable
             if (releaseBeforeQuit)
             {
                 holder.Dispose();
-                Thread.Sleep(1500);
+                Assert.True(WaitForStoredEvents(db, 4, TimeSpan.FromSeconds(10)), "the kept events should reach the store once the lock is gone");
             }
 
             game.Signal(15);
@@ -61,5 +62,29 @@ public sealed class AnalyticsLockPlaytests : IDisposable
         {
             holder.Dispose();
         }
+    }
+
+    /// <summary>Polls the store (read beside the game's writer, which WAL allows) until it holds <paramref name="count"/> events.</summary>
+    private static bool WaitForStoredEvents(string db, int count, TimeSpan timeout)
+    {
+        var waited = Stopwatch.StartNew();
+        while (waited.Elapsed < timeout)
+        {
+            try
+            {
+                if (AnalyticsDatabase.ReadEvents(db).Count() >= count)
+                {
+                    return true;
+                }
+            }
+            catch (SqliteException)
+            {
+                // Not made yet, or busy: look again.
+            }
+
+            TimeProvider.System.Wait(TimeSpan.FromMilliseconds(50));
+        }
+
+        return false;
     }
 }

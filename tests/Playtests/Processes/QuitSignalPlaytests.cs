@@ -15,7 +15,7 @@ namespace Orvo.Playtests.Processes;
 public sealed class QuitSignalPlaytests : IDisposable
 {
     /// <summary>50 unless <c>ORVO_SIGNAL_ROUNDS</c> asks for another number.</summary>
-    private static readonly int Rounds = int.TryParse(Environment.GetEnvironmentVariable("ORVO_SIGNAL_ROUNDS"), out var rounds) && rounds > 0 ? rounds : 50;
+    private static readonly int s_rounds = int.TryParse(Environment.GetEnvironmentVariable("ORVO_SIGNAL_ROUNDS"), out var rounds) && rounds > 0 ? rounds : 50;
     private const int Lanes = 5;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-signal").FullName;
@@ -37,14 +37,14 @@ public sealed class QuitSignalPlaytests : IDisposable
     {
         var script = StageOneScript.Record(Path.Combine(_dir, "stage1.txt"));
         var random = new Random(signal);
-        var delays = Enumerable.Range(0, Rounds).Select(_ => random.Next(0, 900)).ToArray();
+        var delays = Enumerable.Range(0, s_rounds).Select(_ => random.Next(0, 900)).ToArray();
         var results = await Task.WhenAll(Enumerable.Range(0, Lanes).Select(lane => Task.Run(() =>
-            Enumerable.Range(0, Rounds).Where(r => r % Lanes == lane).Select(r => Round(signal, r, script, delays[r])).ToList())));
+            Enumerable.Range(0, s_rounds).Where(r => r % Lanes == lane).Select(r => Round(signal, r, script, delays[r])).ToList())));
 
         var all = results.SelectMany(r => r).ToList();
         var lost = all.Where(r => r.Saved != 1).Select(r => $"round {r.Round}: GameModeIndex {r.Saved}").ToList();
         Assert.True(lost.Count == 0, $"clears lost after signal {signal}: {string.Join(", ", lost)}");
-        Assert.Equal(Rounds, all.Count);
+        Assert.Equal(s_rounds, all.Count);
         var quits = all.Select(r => r.QuitSeconds).Order().ToArray();
         _output.WriteLine($"signal {signal}: {all.Count} rounds, none lost; quit after the signal: median {quits[quits.Length / 2]:0.000} s, slowest {quits[^1]:0.000} s");
         Assert.True(quits[^1] < 2, $"the slowest quit took {quits[^1]:0.000} s (median {quits[quits.Length / 2]:0.000} s)");
@@ -111,7 +111,7 @@ public sealed class QuitSignalPlaytests : IDisposable
         using var game = GameProcess.Start("--headless", "--realtime", "--prefs", prefs, "--analytics", db, "--log", "-");
         Assert.True(game.WaitForLine(l => l.StartsWith("Loaded scene Stage1", StringComparison.Ordinal), TimeSpan.FromSeconds(20)), "the game should reach stage 1");
         game.Signal(15);
-        Thread.Sleep(100);
+        Assert.True(game.WaitForLine(l => l.StartsWith("Quit: received SIGTERM", StringComparison.Ordinal), TimeSpan.FromSeconds(5)), "the first signal should start the quit");
         var clock = Stopwatch.StartNew();
         game.Signal(15);
         var code = game.WaitForExit(TimeSpan.FromSeconds(5));
@@ -126,7 +126,11 @@ public sealed class QuitSignalPlaytests : IDisposable
         using var game = GameProcess.Start(
             "--headless", "--realtime", "--input", script, "--log", "-", "--prefs", prefs, "--analytics", Path.Combine(_dir, $"a-{signal}-{round}.db"));
         Assert.True(game.WaitForLine(l => l.StartsWith("NextStage 1", StringComparison.Ordinal), TimeSpan.FromSeconds(30)), $"round {round}: the script should clear stage 1; output: {string.Join(" | ", game.Output.TakeLast(5))}");
+        // The delay is the round's own input: the signal lands at a chosen moment after the clear, so nothing
+        // the game does can be waited on instead.
+#pragma warning disable RS0030
         Thread.Sleep(delayMs);
+#pragma warning restore RS0030
         game.Signal(signal);
         var clock = Stopwatch.StartNew();
         var code = game.WaitForExit(TimeSpan.FromSeconds(10));

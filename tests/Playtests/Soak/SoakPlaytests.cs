@@ -9,7 +9,7 @@ namespace Orvo.Playtests.Soak;
 
 public sealed class SoakPlaytests
 {
-    private static readonly string[] Buttons =
+    private static readonly string[] s_buttons =
         ["StartButton", "SkipButton", "BackButton", "ReloadButton", "DebugOpenButton", "ForceMissButton", "DebugCloseButton", "SettingsButton", "SettingsCloseButton"];
 
     /// <summary>Frames to soak; ORVO_SOAK_FRAMES raises or lowers it for a longer run on demand.</summary>
@@ -128,7 +128,7 @@ public sealed class SoakPlaytests
                 floor.Frame(game);
                 return frames + 2;
             case < 6:
-                var button = Buttons[random.Next(Buttons.Length)];
+                var button = s_buttons[random.Next(s_buttons.Length)];
                 if (game.Scene.FindObject(button)?.GetComponent<RectTransform>() is { } rect && rect.Owner.ActiveInHierarchy)
                 {
                     harness.Press(rect.Rect.Center);

@@ -11,13 +11,13 @@ namespace Orvo.Playtests.Stages;
 public sealed class DrawingStagePlaytests
 {
     private const string Scene = "Stage13";
-    private static readonly int StageNumber = StageSolution.NumberOf(Scene);
+    private static readonly int s_stageNumber = StageSolution.NumberOf(Scene);
 
     [Fact]
     public void TheBallWaitsBehindItsGateUntilTheFirstLineIsDrawn()
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = StageNumber;
+        DebugData.DebugStageIndex = s_stageNumber;
         game.BootTo(Scene);
         game.Harness.Step(40);
         game.Tap("StartButton");
@@ -28,7 +28,7 @@ public sealed class DrawingStagePlaytests
         Assert.True(Vector3.Distance(start, ball.Position) < 0.05f, $"the ball moved from {start} to {ball.Position} before anything was drawn");
         Assert.True(game.Find("Gate").ActiveSelf);
 
-        StageSolution.For(game.Content, Scene, StageNumber - 1).Replay(game);
+        StageSolution.For(game.Content, Scene, s_stageNumber - 1).Replay(game);
         game.Harness.Step(30);
         Assert.False(game.Find("Gate").ActiveSelf);
         Assert.True(Vector3.Distance(start, ball.Position) > 0.1f, "the ball did not set off once the line was drawn");
@@ -39,11 +39,11 @@ public sealed class DrawingStagePlaytests
     public void ALineDrawnOnTheTitleScreenDoesNotOpenTheGate()
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = StageNumber;
+        DebugData.DebugStageIndex = s_stageNumber;
         game.BootTo(Scene);
         game.Harness.Step(40);
 
-        StageSolution.For(game.Content, Scene, StageNumber - 1).Replay(game);
+        StageSolution.For(game.Content, Scene, s_stageNumber - 1).Replay(game);
         game.Harness.Step(10);
 
         Assert.Equal(global::GamePhase.Title, game.Phase);
@@ -54,7 +54,7 @@ public sealed class DrawingStagePlaytests
     public void GoLetsTheBallGoDuringPlayAndThenHides()
     {
         using var game = new ShippedGame();
-        DebugData.DebugStageIndex = StageNumber;
+        DebugData.DebugStageIndex = s_stageNumber;
         game.BootTo(Scene);
         var go = game.Find("GoButton").GetComponent<GoButton>()!;
         var ball = game.Find("Ball").Transform;

@@ -21,7 +21,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
     private const int RandomAttempts = 200;
     private const int ShiftedAttempts = 20;
 
-    private static readonly string[] Anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];
+    private static readonly string[] s_anchors = ["RightHandAnchor", "LeftHandAnchor", "RightFootAnchor", "LeftFootAnchor", "PelvisAnchor", "HeadAnchor"];
 
     private static ShippedGame Play(int stageNumber, string scene) => new ShippedGame().PlayStage(stageNumber, scene);
 
@@ -73,7 +73,7 @@ public sealed class FairnessPlaytests(ITestOutputHelper output)
             var drags = random.Next(1, 4);
             for (var d = 0; d < drags; d++)
             {
-                var anchor = Anchors[random.Next(Anchors.Length)];
+                var anchor = s_anchors[random.Next(s_anchors.Length)];
                 var end = new Vector2(random.NextSingle() * screen.Width, random.NextSingle() * screen.Height);
                 StageSolution.DragToScreen(game, anchor, end);
             }

@@ -12,7 +12,7 @@ namespace Orvo.Playtests.Stages;
 public sealed class LapPlaytests(ITestOutputHelper output)
 {
     // The play order of the first nineteen stages before the twentieth was added; a later lap must not reorder it.
-    private static readonly string[] FirstLapOrder =
+    private static readonly string[] s_firstLapOrder =
         ["Stage1", "Stage12", "Stage2", "Stage3", "Stage6", "Stage8", "Stage5", "Stage13", "Stage4", "Stage7", "Stage9", "Stage10", "Stage11", "Stage14", "Stage15", "Stage16", "Stage17", "Stage18", "Stage19"];
 
     [Fact]
@@ -20,7 +20,7 @@ public sealed class LapPlaytests(ITestOutputHelper output)
     {
         using var probe = new ShippedGame();
         var names = StageSolution.StageNames(probe.Content);
-        Assert.Equal(FirstLapOrder, names.Take(FirstLapOrder.Length));
+        Assert.Equal(s_firstLapOrder, names.Take(s_firstLapOrder.Length));
         Assert.Equal(20, names.Count);
     }
 

@@ -18,9 +18,9 @@ public sealed class LayoutPlaytests
     private const int TitleFrames = 40;
     private const int StandbyFrames = 45;
 
-    private static readonly string[] TitleText = ["TitleBanner", "HintPlate"];
-    private static readonly string[] PlayText = ["PlayTimeBar", "PlayHintPlate"];
-    private static readonly string[] ResultText = ["ClearPlate", "MissPlate"];
+    private static readonly string[] s_titleText = ["TitleBanner", "HintPlate"];
+    private static readonly string[] s_playText = ["PlayTimeBar", "PlayHintPlate"];
+    private static readonly string[] s_resultText = ["ClearPlate", "MissPlate"];
 
     public static TheoryData<int, string, int, int> StagesAndWindows()
     {
@@ -44,12 +44,12 @@ public sealed class LayoutPlaytests
         DebugData.DebugStageIndex = stageNumber;
         game.BootTo(scene);
         game.Harness.Step(TitleFrames);
-        AssertClear(game, TitleText, "title");
+        AssertClear(game, s_titleText, "title");
 
         game.Tap("StartButton");
         game.Harness.Step(StandbyFrames);
-        AssertClear(game, PlayText, "play");
-        AssertClear(game, ResultText, "result");
+        AssertClear(game, s_playText, "play");
+        AssertClear(game, s_resultText, "result");
     }
 
     [Theory]

@@ -11,7 +11,7 @@ namespace Orvo.Robustness.ClickHouse;
 /// </summary>
 public sealed class ConcurrentUploadTests(ITestOutputHelper output) : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(90);
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-devices").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -29,7 +29,7 @@ public sealed class ConcurrentUploadTests(ITestOutputHelper output) : IDisposabl
         using (var second = SessionChild.Start(databases[1], seed: 102, sessions: 600, server.ChildEnvironment()))
         using (var third = SessionChild.Start(databases[2], seed: 103, sessions: 600, server.ChildEnvironment()))
         {
-            Assert.True(relay.Holding.Wait(Patience), $"the first device should have made a third insert; it said: {string.Join(" | ", victim.Lines)}");
+            Assert.True(relay.Holding.Wait(s_patience), $"the first device should have made a third insert; it said: {string.Join(" | ", victim.Lines)}");
             victim.Kill();
             Assert.DoesNotContain("uploaded", victim.Lines);
             heldBatchOnServer = relay.Inserts;
@@ -42,9 +42,9 @@ public sealed class ConcurrentUploadTests(ITestOutputHelper output) : IDisposabl
 
             // Started again on the same store: it sends what the killed run left unsent (the held batch included) and plays on.
             using var again = SessionChild.Start(databases[0], seed: 104, sessions: 200, server.ChildEnvironment());
-            again.WaitForSuccess(Patience);
-            second.WaitForSuccess(Patience);
-            third.WaitForSuccess(Patience);
+            again.WaitForSuccess(s_patience);
+            second.WaitForSuccess(s_patience);
+            third.WaitForSuccess(s_patience);
         }
 
         Assert.Equal(3, heldBatchOnServer);

@@ -18,7 +18,7 @@ namespace Orvo.Robustness.ClickHouse;
 public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
 {
     private const int Frames = 900;
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan s_patience = TimeSpan.FromSeconds(60);
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-ch-faults").FullName;
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -29,7 +29,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
         using var clickHouse = new PrivateClickHouse();
         var server = clickHouse.Server;
         var path = Path.Combine(_dir, "stopped.db");
-        var times = Play(path, server.Settings(), frame =>
+        var times = Play(path, server.Settings(), (frame, uploader) =>
         {
             // The test's own steps between frames (not counted in the frame times): the server goes down while
             // the first batches are on their way, stays down while more events are recorded, and comes back.
@@ -39,7 +39,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
                     clickHouse.Stop();
                     break;
                 case 500:
-                    Thread.Sleep(1000);
+                    Assert.True(SpinWait.SpinUntil(() => uploader.Failures > 0, s_patience), "the uploader should have met the stopped server");
                     break;
                 case 600:
                     clickHouse.Start();
@@ -62,7 +62,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
             LateBy = TimeSpan.FromSeconds(2),
         };
         var path = Path.Combine(_dir, "faults.db");
-        var times = Play(path, server.Settings(relay.Url) with { Timeout = TimeSpan.FromMilliseconds(500) }, _ => { });
+        var times = Play(path, server.Settings(relay.Url) with { Timeout = TimeSpan.FromMilliseconds(500) }, (_, _) => { });
 
         Assert.Equal(2, relay.Faulted);
         Assert.Contains(times.Problems, p => p.Contains("ClickHouse answered 500", StringComparison.Ordinal));
@@ -78,7 +78,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
     }
 
     /// <summary>Runs <see cref="Frames"/> headless frames recording one "game_start" each, then waits for the upload.</summary>
-    private static FrameTimes Play(string path, ClickHouseSettings settings, Action<int> atFrame)
+    private static FrameTimes Play(string path, ClickHouseSettings settings, Action<int, ClickHouseUploader> atFrame)
     {
         var log = new MemoryLogSink();
         var engine = new Engine(new EngineOptions
@@ -95,7 +95,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
             var host = new HeadlessHost(engine, 1.0 / 60.0);
             for (var frame = 0; frame < Frames; frame++)
             {
-                atFrame(frame);
+                atFrame(frame, engine.Analytics.ClickHouse!);
                 var clock = Stopwatch.StartNew();
                 engine.Analytics.CustomEvent("game_start", new Dictionary<string, object> { { "stage_no", 1 + (frame % 7) }, { "game_mode", "Stage" } });
                 host.Step();
@@ -104,7 +104,7 @@ public sealed class ServerFaultTests(ITestOutputHelper output) : IDisposable
 
             Assert.True(engine.Analytics.Flush());
             var uploader = engine.Analytics.ClickHouse!;
-            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == Frames, Patience), $"sent {uploader.SentCount} of {Frames}");
+            Assert.True(SpinWait.SpinUntil(() => uploader.SentCount == Frames, s_patience), $"sent {uploader.SentCount} of {Frames}");
             engine.Analytics.ReportProblems();
             times.Problems.AddRange(log.Entries.Select(e => e.Message));
         }

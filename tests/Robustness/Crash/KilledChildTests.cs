@@ -15,7 +15,7 @@ namespace Orvo.Robustness.Crash;
 public sealed class KilledChildTests : IDisposable
 {
     /// <summary>200 unless <c>ORVO_CRASH_KILLS</c> asks for another number.</summary>
-    private static readonly int Kills = int.TryParse(Environment.GetEnvironmentVariable("ORVO_CRASH_KILLS"), out var kills) && kills > 0 ? kills : 200;
+    private static readonly int s_kills = int.TryParse(Environment.GetEnvironmentVariable("ORVO_CRASH_KILLS"), out var kills) && kills > 0 ? kills : 200;
     private const int Lanes = 4;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("orvo-kill").FullName;
@@ -26,12 +26,12 @@ public sealed class KilledChildTests : IDisposable
     public async Task KillsAtRandomMomentsLoseNoSavedPreferenceAndNoReportedEvent()
     {
         // Lanes run side by side, each on its own files, to keep the whole run short.
-        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane, (Kills + Lanes - 1) / Lanes))).ToArray();
+        var lanes = Enumerable.Range(0, Lanes).Select(lane => Task.Run(() => RunLane(lane, (s_kills + Lanes - 1) / Lanes))).ToArray();
         var results = await Task.WhenAll(lanes);
         Assert.All(results, r => Assert.True(r.EventsChecked > 0, "the children should have reported some events written"));
     }
 
-    private (int EventsChecked, int Kills) RunLane(int lane, int kills)
+    private (int EventsChecked, int s_kills) RunLane(int lane, int kills)
     {
         var prefsPath = Path.Combine(_dir, $"prefs{lane}.json");
         var dbPath = Path.Combine(_dir, $"events{lane}.db");

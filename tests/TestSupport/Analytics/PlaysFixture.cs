@@ -17,7 +17,7 @@ namespace Orvo.Tests.Analytics;
 /// </summary>
 public static class PlaysFixture
 {
-    private static readonly (string Run, long Seq, string Name, string Json, string Time)[] Events =
+    private static readonly (string Run, long Seq, string Name, string Json, string Time)[] s_events =
     [
         ("A", 1, "level_start", """{"level_index":1,"dl_version":"1.0"}""", "2027-01-01T10:00:00.0000000Z"),
         ("A", 2, "game_start", """{"stage_no":1,"game_mode":"Stage1"}""", "2027-01-01T10:00:00.0000000Z"),
@@ -63,7 +63,7 @@ public static class PlaysFixture
 
         using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
         connection.Open();
-        foreach (var (run, seq, name, json, time) in Events)
+        foreach (var (run, seq, name, json, time) in s_events)
         {
             using var insert = connection.CreateCommand();
             insert.CommandText = "INSERT INTO events (run_id, seq, name, params_json, recorded_utc, frame) VALUES ($r, $s, $n, $p, $t, 1)";

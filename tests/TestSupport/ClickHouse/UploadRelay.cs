@@ -59,7 +59,8 @@ public sealed class UploadRelay : IDisposable
         try
         {
             var isInsert = context.Request.QueryString["query"]?.StartsWith("INSERT", StringComparison.Ordinal) == true;
-            var fault = isInsert ? Faults(Interlocked.Increment(ref _inserts)) : Fault.None;
+            var insert = isInsert ? Interlocked.Increment(ref _inserts) : 0;
+            var fault = isInsert ? Faults(insert) : Fault.None;
             if (fault != Fault.None)
             {
                 Interlocked.Increment(ref _faulted);
@@ -89,7 +90,8 @@ public sealed class UploadRelay : IDisposable
             switch (fault)
             {
                 case Fault.AnswerLate:
-                    Thread.Sleep(LateBy);
+                    // Answered once the uploader has given up and sent again, or after LateBy at the latest.
+                    SpinWait.SpinUntil(() => Inserts > insert || _released.IsSet, LateBy);
                     break;
                 case Fault.HoldAnswer:
                     Holding.Set();

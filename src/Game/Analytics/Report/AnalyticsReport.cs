@@ -14,7 +14,7 @@ namespace Orvo.Analytics.Report;
 /// </summary>
 public sealed partial class AnalyticsReport
 {
-    private static readonly string[] EventNames = ["game_start", "level_start", "game_end", "level_complete"];
+    private static readonly string[] s_eventNames = ["game_start", "level_start", "game_end", "level_complete"];
 
     private AnalyticsReport(string source, IReadOnlyList<AnalyticsStageRow> stages, double? medianPlaySeconds)
     {
@@ -63,9 +63,9 @@ public sealed partial class AnalyticsReport
             using var connection = AnalyticsDatabase.OpenReadOnly(path);
             using var command = connection.CreateCommand();
             command.CommandText = "SELECT id, name, params_json, run_id, seq, recorded_utc FROM events WHERE name IN ($a, $b, $c, $d) ORDER BY id";
-            for (var i = 0; i < EventNames.Length; i++)
+            for (var i = 0; i < s_eventNames.Length; i++)
             {
-                command.Parameters.AddWithValue("$" + (char)('a' + i), EventNames[i]);
+                command.Parameters.AddWithValue("$" + (char)('a' + i), s_eventNames[i]);
             }
 
             using var reader = command.ExecuteReader();
@@ -73,7 +73,7 @@ public sealed partial class AnalyticsReport
             {
                 var id = reader.GetInt64(0);
                 var name = reader.GetString(1);
-                var column = Array.IndexOf(EventNames, name);
+                var column = Array.IndexOf(s_eventNames, name);
                 var field = column is 0 or 2 ? "stage_no" : "level_index";
                 if (reader.IsDBNull(2) || reader.GetFieldType(2) != typeof(string))
                 {

@@ -7,7 +7,7 @@ using R3;
 /// <summary>The stage scene's main component: sets the frame rate and Title, and reloads 3.5 s after a clear or a miss.</summary>
 public sealed class GameMainBehaviour : Component
 {
-    private static readonly TimeSpan ReloadDelay = TimeSpan.FromSeconds(3.5);
+    private static readonly TimeSpan s_reloadDelay = TimeSpan.FromSeconds(3.5);
 
     [Inject]
     private readonly IGameMain _gameMain = null!;
@@ -32,7 +32,7 @@ public sealed class GameMainBehaviour : Component
     private void ReloadWithDelay()
     {
         TapticManager.Notification(NotificationFeedback.Success);
-        Observable.Timer(ReloadDelay, Engine.TimeProvider)
+        Observable.Timer(s_reloadDelay, Engine.TimeProvider)
             .Subscribe(this, static (_, self) =>
             {
                 self._gameMain.ReloadScene();

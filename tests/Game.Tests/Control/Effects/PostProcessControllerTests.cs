@@ -12,7 +12,7 @@ namespace Orvo.Game.Tests.Control.Effects;
 public sealed class PostProcessControllerTests
 {
     // Twenty additions of 0.05 in 32-bit floats overshoot 1 by one unit in the last place.
-    private static readonly float FullWeight = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1);
+    private static readonly float s_fullWeight = BitConverter.Int32BitsToSingle(BitConverter.SingleToInt32Bits(1f) + 1);
 
     [Fact]
     public void WeightRisesByOneTwentiethFromTheFramePlayBeginsAndStopsAtFull()
@@ -30,13 +30,13 @@ public sealed class PostProcessControllerTests
             Assert.Equal(addition * 0.05f, volume.Weight, 5);
         }
 
-        Assert.Equal(FullWeight, volume.Weight);
+        Assert.Equal(s_fullWeight, volume.Weight);
         game.Step(10);
-        Assert.Equal(FullWeight, volume.Weight);
+        Assert.Equal(s_fullWeight, volume.Weight);
 
         Phase(game).ChangePhase(global::GamePhase.Clear);
         game.Step(10);
-        Assert.Equal(FullWeight, volume.Weight);
+        Assert.Equal(s_fullWeight, volume.Weight);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 
@@ -48,7 +48,7 @@ public sealed class PostProcessControllerTests
 
         Phase(game).ChangePhase(global::GamePhase.Play);
         game.Step(59);
-        Assert.Equal(FullWeight, volume.Weight);
+        Assert.Equal(s_fullWeight, volume.Weight);
 
         var seen = new List<float>();
         for (var frame = 0; frame < 14; frame++)
@@ -60,7 +60,7 @@ public sealed class PostProcessControllerTests
         // The timer fires on the 60th frame of play: one subtraction per frame from there.
         for (var subtraction = 1; subtraction <= 9; subtraction++)
         {
-            Assert.Equal(FullWeight - subtraction * 0.1f, seen[subtraction - 1], 5);
+            Assert.Equal(s_fullWeight - subtraction * 0.1f, seen[subtraction - 1], 5);
         }
 
         Assert.InRange(seen[9], 1e-9f, 1e-7f);
@@ -134,7 +134,7 @@ public sealed class PostProcessControllerTests
 
         Assert.Equal(0.05f, volume.Weight, 6);
         game.Step(25);
-        Assert.Equal(FullWeight, volume.Weight);
+        Assert.Equal(s_fullWeight, volume.Weight);
         Assert.Empty(game.Log.Messages(LogLevel.Error));
     }
 

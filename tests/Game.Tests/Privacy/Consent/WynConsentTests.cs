@@ -298,7 +298,6 @@ public sealed partial class WynConsentTests : IDisposable
             }
 
             game.Step();
-            Thread.Sleep(1);
         }
 
         return true;
