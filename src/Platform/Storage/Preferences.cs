@@ -21,13 +21,15 @@ public sealed class Preferences
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly TimeProvider _time;
     private bool _deletedAll;
     private bool _saveFailing;
 
-    private Preferences(string? path, Log log)
+    private Preferences(string? path, Log log, TimeProvider? time = null)
     {
         Path = path;
         _log = log;
+        _time = time ?? TimeProvider.System;
     }
 
     /// <summary>The file this store saves to; null keeps it in memory only.</summary>
@@ -39,9 +41,12 @@ public sealed class Preferences
     public static Preferences InMemory(Log log) => new(null, log);
 
     /// <summary>Opens the store at <paramref name="path"/>; a damaged file is moved aside with one warning.</summary>
-    public static Preferences Open(string path, Log log)
+    /// <param name="path">The preferences file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="time">The clock a save's wait for another process's save is measured on; the system clock unless a test drives a fake one.</param>
+    public static Preferences Open(string path, Log log, TimeProvider? time = null)
     {
-        var prefs = new Preferences(System.IO.Path.GetFullPath(path), log);
+        var prefs = new Preferences(System.IO.Path.GetFullPath(path), log, time);
         prefs.LoadFromDisk();
         return prefs;
     }
@@ -122,7 +127,7 @@ public sealed class Preferences
         {
             var directory = System.IO.Path.GetDirectoryName(Path)!;
             Directory.CreateDirectory(directory);
-            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait))
+            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait, _time))
             {
                 MergeFromDisk();
 
