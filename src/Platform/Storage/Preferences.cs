@@ -24,6 +24,7 @@ public sealed class Preferences
     private readonly TimeProvider _time;
     private bool _deletedAll;
     private bool _saveFailing;
+    private bool _savedUnlocked;
 
     private Preferences(string? path, Log log, TimeProvider? time = null)
     {
@@ -112,7 +113,10 @@ public sealed class Preferences
     /// <summary>
     /// Merges with the file and writes the result atomically. Does nothing for an in-memory store. False when the file
     /// could not be written: the last good file stays, one warning is written (not again until a save succeeds), and
-    /// the unsaved values stay in memory for the next save.
+    /// the unsaved values stay in memory for the next save. When another process holds the file's lock for the whole
+    /// wait (a second, on the store's clock), the file is written without it; that process may still rename its own
+    /// version over it, so the values written stay unsaved (<see cref="IsDirty"/>) and are written again at the next
+    /// save, with one warning.
     /// </summary>
     public bool Save()
     {
@@ -123,12 +127,14 @@ public sealed class Preferences
         }
 
         string? temp = null;
+        var locked = false;
         try
         {
             var directory = System.IO.Path.GetDirectoryName(Path)!;
             Directory.CreateDirectory(directory);
-            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait, _time))
+            using (var held = ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait, _time))
             {
+                locked = held is not null;
                 MergeFromDisk();
 
                 // Created new, never opened through a path that already exists (a planted link is not followed).
@@ -166,6 +172,19 @@ public sealed class Preferences
             _log.Info($"{Path}: the preferences were saved again");
         }
 
+        if (!locked)
+        {
+            // Written all the same (better than not at all), but kept as changes until a save under the lock.
+            if (!_savedUnlocked)
+            {
+                _savedUnlocked = true;
+                _log.Warning($"{Path}: another process kept the preferences locked for {s_lockWait.TotalSeconds:0.#} s; they were saved without the lock and are saved again at the next save");
+            }
+
+            return true;
+        }
+
+        _savedUnlocked = false;
         ClearChanges();
         return true;
     }
