@@ -111,7 +111,7 @@ internal sealed class GameLauncher : IDisposable
         }
 
         // Ctrl+C, logout and a closed terminal end the run the way the close button does.
-        _owned.Add(new QuitSignals(Engine));
+        _owned.Add(new QuitSignals(Engine, time: Engine.WallClock));
         if (options.QuitOnStdinClose)
         {
             WatchStandardInput(Engine);

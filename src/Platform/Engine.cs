@@ -45,16 +45,17 @@ public sealed class Engine : IDisposable
         }
 
         Clock = new Clock();
+        WallClock = options.WallClock;
         Log.UseFrameCounter(() => Clock.FrameCount);
         Screen = new Screen(options.ScreenWidth, options.ScreenHeight);
         Pointer = new PointerInput(options.Pointer);
-        Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log);
+        Prefs = options.PreferencesPath is null ? Preferences.InMemory(Log) : Preferences.Open(options.PreferencesPath, Log, options.WallClock);
         Assets = options.Assets;
         App = options.App;
         Haptics = options.Haptics;
         Analytics = options.AnalyticsPath is null
             ? CustomEventAnalytics.Disabled(Log, () => Clock.FrameCount)
-            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload, options.ClickHouseUpload);
+            : CustomEventAnalytics.Open(options.AnalyticsPath, Log, () => Clock.FrameCount, options.AnalyticsUpload, options.ClickHouseUpload, options.WallClock);
         TimeProvider = new GameTimeProvider { UnhandledException = e => Log.Exception(e, "timer callback") };
         FrameProvider = new GameFrameProvider { UnhandledException = e => Log.Exception(e, "frame callback") };
         Lifecycle = new Lifecycle(Clock, Log);
@@ -118,6 +119,9 @@ public sealed class Engine : IDisposable
     public CustomEventAnalytics Analytics { get; }
 
     public GameTimeProvider TimeProvider { get; }
+
+    /// <summary>The wall clock time-outs and back-offs outside the frame run on (<see cref="EngineOptions.WallClock"/>).</summary>
+    public TimeProvider WallClock { get; }
 
     public GameFrameProvider FrameProvider { get; }
 

@@ -76,6 +76,14 @@ public sealed record EngineOptions
     /// </summary>
     public bool BindStatics { get; init; }
 
+    /// <summary>
+    /// The wall clock that time-outs and back-offs outside the frame run on: the analytics writer's retries and
+    /// flushes, the uploaders' polls and retries, the preferences' wait for another process's save. The system clock
+    /// unless a test drives a fake one. Not the game-time <see cref="Engine.TimeProvider"/>, which stops while the
+    /// game is paused.
+    /// </summary>
+    public TimeProvider WallClock { get; init; } = TimeProvider.System;
+
     /// <summary>Most fixed physics steps run in one frame; a long stall drops the rest instead of spiralling.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }

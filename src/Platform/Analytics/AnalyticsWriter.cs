@@ -94,6 +94,11 @@ internal sealed class AnalyticsWriter
         var target = EnqueuedCount;
         _wake.Set();
         var start = _time.GetTimestamp();
+
+        // A clock other than the system's wakes the wait at its time-out itself, the moment it gets there.
+        using var deadline = ReferenceEquals(_time, TimeProvider.System) || timeout <= TimeSpan.Zero
+            ? null
+            : _time.CreateTimer(PulseGate, this, timeout, Timeout.InfiniteTimeSpan);
         lock (_gate)
         {
             while (_committed < target || !_openTried)
@@ -110,6 +115,15 @@ internal sealed class AnalyticsWriter
         }
 
         return true;
+    }
+
+    private static void PulseGate(object? state)
+    {
+        var writer = (AnalyticsWriter)state!;
+        lock (writer._gate)
+        {
+            Monitor.PulseAll(writer._gate);
+        }
     }
 
     /// <summary>

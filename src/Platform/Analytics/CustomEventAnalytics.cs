@@ -50,7 +50,7 @@ public sealed class CustomEventAnalytics : IDisposable
     private bool _flushTimedOut;
     private bool _warnedFull;
 
-    private CustomEventAnalytics(string? path, Log log, Func<long> frame, bool record, string? openError, AnalyticsUploadSettings? upload, ClickHouseSettings? clickHouse = null)
+    private CustomEventAnalytics(string? path, Log log, Func<long> frame, bool record, string? openError, AnalyticsUploadSettings? upload, ClickHouseSettings? clickHouse = null, TimeProvider? time = null)
     {
         Path = path;
         _log = log;
@@ -61,15 +61,15 @@ public sealed class CustomEventAnalytics : IDisposable
             return;
         }
 
-        _writer = new AnalyticsWriter(path!, p => OpenOrReplaceDamaged(p, _problems), RunId, _problems);
+        _writer = new AnalyticsWriter(path!, p => OpenOrReplaceDamaged(p, _problems), RunId, _problems, time: time);
         if (upload?.CollectorUrl is not null)
         {
-            Uploader = new AnalyticsUploader(path!, upload, _problems);
+            Uploader = new AnalyticsUploader(path!, upload, _problems, time);
             _writer.Committed = Uploader.Notify;
         }
         else if (clickHouse?.Url is not null)
         {
-            ClickHouse = new ClickHouseUploader(path!, clickHouse, _problems);
+            ClickHouse = new ClickHouseUploader(path!, clickHouse, _problems, time);
             _writer.Committed = ClickHouse.Notify;
             log.Info($"analytics events are uploaded to ClickHouse: {clickHouse}");
         }
@@ -114,7 +114,11 @@ public sealed class CustomEventAnalytics : IDisposable
     /// <param name="frame">The current frame number.</param>
     /// <param name="upload">Upload settings; null or without a collector URL keeps events local.</param>
     /// <param name="clickHouse">ClickHouse upload settings; null or without a URL keeps events local. Only one of the two may name a target.</param>
-    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null, ClickHouseSettings? clickHouse = null)
+    /// <param name="time">
+    /// The wall clock the writer's back-off and <see cref="Flush"/>'s time-out, and the uploader's polls and retries,
+    /// are measured on; the system clock unless a test drives a fake one.
+    /// </param>
+    public static CustomEventAnalytics Open(string path, Log log, Func<long> frame, AnalyticsUploadSettings? upload = null, ClickHouseSettings? clickHouse = null, TimeProvider? time = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         if (upload?.CollectorUrl is not null && clickHouse?.Url is not null)
@@ -130,7 +134,7 @@ public sealed class CustomEventAnalytics : IDisposable
             return new CustomEventAnalytics(path, log, frame, false, error, null);
         }
 
-        return new CustomEventAnalytics(path, log, frame, true, null, upload, clickHouse);
+        return new CustomEventAnalytics(path, log, frame, true, null, upload, clickHouse, time);
     }
 
     /// <summary>

@@ -37,11 +37,11 @@ public sealed class HeadlessHost(Engine engine, double frameSeconds = 1.0 / 60.0
     /// Runs frames paced to the wall clock, one every <see cref="FrameSeconds"/> as a window at that rate would, until
     /// the game asks to quit or <paramref name="frames"/> (when given) have run. Frame lengths stay fixed; a frame that
     /// runs late is not made up by shortening the next ones. The pace is kept on <paramref name="wallClock"/>, the
-    /// system clock unless a test drives it.
+    /// engine's <see cref="Engine.WallClock"/> when not given.
     /// </summary>
     public void RunPaced(long? frames = null, TimeProvider? wallClock = null)
     {
-        var clock = wallClock ?? TimeProvider.System;
+        var clock = wallClock ?? Engine.WallClock;
         var start = clock.GetTimestamp();
         var frameTicks = (long)Math.Round(FrameSeconds * clock.TimestampFrequency);
         var due = 0L;

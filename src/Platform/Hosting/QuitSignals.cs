@@ -14,6 +14,7 @@ public sealed class QuitSignals : IDisposable
 {
     private readonly Engine _engine;
     private readonly Action<int> _exit;
+    private readonly TimeProvider _time;
     private readonly List<PosixSignalRegistration> _registrations = [];
     private readonly object _gate = new();
     private int _received;
@@ -25,10 +26,23 @@ public sealed class QuitSignals : IDisposable
 
     /// <param name="engine">The engine to stop.</param>
     /// <param name="exit">Ends the process on a second signal; <see cref="Environment.Exit"/> unless a test says otherwise.</param>
-    public QuitSignals(Engine engine, Action<int>? exit = null)
+    /// <param name="time">The clock <see cref="SameQuitWindow"/> is measured on; the system clock unless a test drives a fake one.</param>
+    public QuitSignals(Engine engine, Action<int>? exit = null, TimeProvider? time = null)
+        : this(engine, exit, time, listen: true)
+    {
+    }
+
+    /// <summary>Without <paramref name="listen"/>, only <see cref="Receive"/> delivers signals (tests).</summary>
+    internal QuitSignals(Engine engine, Action<int>? exit, TimeProvider? time, bool listen)
     {
         _engine = engine;
         _exit = exit ?? Environment.Exit;
+        _time = time ?? TimeProvider.System;
+        if (!listen)
+        {
+            return;
+        }
+
         foreach (var signal in (PosixSignal[])[PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
         {
             try
@@ -73,27 +87,33 @@ public sealed class QuitSignals : IDisposable
         _ => 0,
     };
 
-    private void OnSignal(PosixSignalContext context)
+    /// <summary>What a received <paramref name="signal"/> does: the first asks for the quit, a later one ends the process.</summary>
+    internal void Receive(PosixSignal signal)
     {
-        // Keep the process alive: the frame loop ends the run itself, the way the close button does.
-        context.Cancel = true;
         lock (_gate)
         {
             _received++;
             if (_received == 1)
             {
-                _first = context.Signal;
-                _firstAt = Environment.TickCount64;
-                _engine.RequestQuit("received " + context.Signal);
+                _first = signal;
+                _firstAt = _time.GetTimestamp();
+                _engine.RequestQuit("received " + signal);
                 return;
             }
 
-            if (context.Signal != _first && Environment.TickCount64 - _firstAt < SameQuitWindow.TotalMilliseconds)
+            if (signal != _first && _time.GetElapsedTime(_firstAt) < SameQuitWindow)
             {
                 return;
             }
         }
 
-        _exit(ExitCodeFor(context.Signal));
+        _exit(ExitCodeFor(signal));
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // Keep the process alive: the frame loop ends the run itself, the way the close button does.
+        context.Cancel = true;
+        Receive(context.Signal);
     }
 }

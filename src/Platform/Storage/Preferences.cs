@@ -21,13 +21,16 @@ public sealed class Preferences
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly Log _log;
+    private readonly TimeProvider _time;
     private bool _deletedAll;
     private bool _saveFailing;
+    private bool _savedUnlocked;
 
-    private Preferences(string? path, Log log)
+    private Preferences(string? path, Log log, TimeProvider? time = null)
     {
         Path = path;
         _log = log;
+        _time = time ?? TimeProvider.System;
     }
 
     /// <summary>The file this store saves to; null keeps it in memory only.</summary>
@@ -39,9 +42,12 @@ public sealed class Preferences
     public static Preferences InMemory(Log log) => new(null, log);
 
     /// <summary>Opens the store at <paramref name="path"/>; a damaged file is moved aside with one warning.</summary>
-    public static Preferences Open(string path, Log log)
+    /// <param name="path">The preferences file.</param>
+    /// <param name="log">Where problems are reported.</param>
+    /// <param name="time">The clock a save's wait for another process's save is measured on; the system clock unless a test drives a fake one.</param>
+    public static Preferences Open(string path, Log log, TimeProvider? time = null)
     {
-        var prefs = new Preferences(System.IO.Path.GetFullPath(path), log);
+        var prefs = new Preferences(System.IO.Path.GetFullPath(path), log, time);
         prefs.LoadFromDisk();
         return prefs;
     }
@@ -107,7 +113,10 @@ public sealed class Preferences
     /// <summary>
     /// Merges with the file and writes the result atomically. Does nothing for an in-memory store. False when the file
     /// could not be written: the last good file stays, one warning is written (not again until a save succeeds), and
-    /// the unsaved values stay in memory for the next save.
+    /// the unsaved values stay in memory for the next save. When another process holds the file's lock for the whole
+    /// wait (a second, on the store's clock), the file is written without it; that process may still rename its own
+    /// version over it, so the values written stay unsaved (<see cref="IsDirty"/>) and are written again at the next
+    /// save, with one warning.
     /// </summary>
     public bool Save()
     {
@@ -118,12 +127,14 @@ public sealed class Preferences
         }
 
         string? temp = null;
+        var locked = false;
         try
         {
             var directory = System.IO.Path.GetDirectoryName(Path)!;
             Directory.CreateDirectory(directory);
-            using (ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait))
+            using (var held = ExclusiveFileLock.TryTake(Path + ".lock", s_lockWait, _time))
             {
+                locked = held is not null;
                 MergeFromDisk();
 
                 // Created new, never opened through a path that already exists (a planted link is not followed).
@@ -161,6 +172,19 @@ public sealed class Preferences
             _log.Info($"{Path}: the preferences were saved again");
         }
 
+        if (!locked)
+        {
+            // Written all the same (better than not at all), but kept as changes until a save under the lock.
+            if (!_savedUnlocked)
+            {
+                _savedUnlocked = true;
+                _log.Warning($"{Path}: another process kept the preferences locked for {s_lockWait.TotalSeconds:0.#} s; they were saved without the lock and are saved again at the next save");
+            }
+
+            return true;
+        }
+
+        _savedUnlocked = false;
         ClearChanges();
         return true;
     }

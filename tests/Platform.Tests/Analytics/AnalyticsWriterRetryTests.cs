@@ -37,12 +37,11 @@ public sealed class AnalyticsWriterRetryTests
             bool? flushed = null;
             var flusher = new Thread(() => flushed = writer.WaitForCommitted(TimeSpan.FromSeconds(30)));
             flusher.Start();
-            for (var step = 0; step < 200 && !flusher.Join(TimeSpan.FromMilliseconds(20)); step++)
-            {
-                clock.Advance(TimeSpan.FromSeconds(1));
-            }
-
-            Assert.False(flusher.IsAlive, "the flush should end once its time-out has passed on the clock");
+            Assert.True(SpinWait.SpinUntil(() => clock.DueTimes.Contains(TimeSpan.FromSeconds(30)), TimeSpan.FromSeconds(20)), "the flush should wait on the clock");
+            clock.Advance(TimeSpan.FromSeconds(30) - TimeSpan.FromTicks(1));
+            Assert.False(flusher.Join(TimeSpan.FromMilliseconds(50)), "the flush should wait out its whole time-out");
+            clock.Advance(TimeSpan.FromTicks(1));
+            Assert.True(flusher.Join(TimeSpan.FromSeconds(20)), "the flush should end once its time-out has passed on the clock");
             Assert.False(flushed);
             Assert.Equal(1, writer.Backlog);
             Assert.Single(problems, p => p.Contains("kept in memory and retried", StringComparison.Ordinal));

@@ -105,7 +105,7 @@ public sealed class MeshColliderReuseTests
     }
 
     /// <summary>A kinematic body at the origin and convex slab pieces waiting under an inactive holder.</summary>
-    private static (Hosting.HeadlessHarness Game, RigidBody Body, (SceneObject Piece, MeshCollider Collider, Mesh Mesh)[] Pieces) Start(int count)
+    private static (Platform.Hosting.HeadlessHarness Game, RigidBody Body, (SceneObject Piece, MeshCollider Collider, Mesh Mesh)[] Pieces) Start(int count)
     {
         RigidBody body = null!;
         var pieces = new (SceneObject, MeshCollider, Mesh)[count];
