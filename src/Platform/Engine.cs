@@ -79,6 +79,7 @@ public sealed class Engine : IDisposable
         {
             Log.Warning("deep links from later starts are not received: " + notListening);
         }
+
         Sound = new Audio.SoundPlayer(options.SoundOutput);
         Tracking = options.Tracking;
         Tracking.BindLog(Log);
