@@ -1,6 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 
-// These names are fixed by the game's design documents (and, for the kit, by the names its callers and saved keys
+// These names are fixed by the game's design (and, for the kit, by the names its callers and saved keys
 // use), so they stay as written even where they break the house naming rule.
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:KestLib.Analytics.AnalyticsManagerDomain.analyticsEventSubject", Justification = "Named by the design")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:GameInputDomain.tapStartSubject", Justification = "Named by the design")]
