@@ -16,10 +16,9 @@ public sealed class LapPlaytests(ITestOutputHelper output)
     private static readonly string[] s_firstLapOrder =
         ["Stage1", "Stage12", "Stage2", "Stage3", "Stage6", "Stage8", "Stage5", "Stage13", "Stage4", "Stage7", "Stage9", "Stage10", "Stage11", "Stage14", "Stage15", "Stage16", "Stage17", "Stage18", "Stage19"];
 
-    // The scenes whose lap 3 shows smaller goals than lap 1; the others are harder by time alone (the drawing
-    // stage's goal is a basket the ball rolls into, not a circle).
+    // The scenes whose lap 3 shows smaller goals than lap 1; the others are harder by time alone.
     private static readonly string[] s_smallerLaterGoals =
-        ["Stage1", "Stage2", "Stage3", "Stage4", "Stage5", "Stage6", "Stage7", "Stage9", "Stage10", "Stage11", "Stage12", "Stage14", "Stage15", "Stage16", "Stage17", "Stage18", "Stage19", "Stage20"];
+        ["Stage1", "Stage2", "Stage3", "Stage4", "Stage5", "Stage6", "Stage7", "Stage9", "Stage10", "Stage11", "Stage12", "Stage13", "Stage14", "Stage15", "Stage16", "Stage17", "Stage18", "Stage19", "Stage20"];
 
     public static TheoryData<string> ScenesWithSmallerLaterGoals() => [.. s_smallerLaterGoals];
 
@@ -87,7 +86,8 @@ public sealed class LapPlaytests(ITestOutputHelper output)
         }
     }
 
-    // A goal is a success area or a touch zone (the bell); its size is its sphere's radius in the world.
+    // A goal is a success area or a touch zone (the bell, the basket); its size is a sphere's radius or half a box's
+    // width, in the world.
     private static (string Variant, float PlayTime, float SmallestGoal, float[] Goals) Shown(int stageNumber, string scene)
     {
         using var game = new ShippedGame();
@@ -99,11 +99,15 @@ public sealed class LapPlaytests(ITestOutputHelper output)
         Assert.True(shown.Count == 1, $"{scene} at stage {stageNumber}: {shown.Count} variants active");
         var goals = game.Scene.AllObjects()
             .Where(o => (o.Tag == "SuccessArea" || o.GetComponent<ClearZone>() is not null) && o.ActiveInHierarchy)
-            .Select(o => o.GetComponent<SphereCollider>())
-            .OfType<SphereCollider>()
-            .Select(c => c.Radius * c.Transform.LossyScale.X)
+            .Select(GoalSize)
+            .OfType<float>()
             .Order()
             .ToArray();
         return (shown[0].Name, shown[0].GetComponent<Orvo.Stage.Stage>()!.playTime, goals.DefaultIfEmpty(float.PositiveInfinity).Min(), goals);
     }
+
+    private static float? GoalSize(Orvo.Platform.Scenes.SceneObject goal) =>
+        goal.GetComponent<SphereCollider>() is { } sphere ? sphere.Radius * sphere.Transform.LossyScale.X
+        : goal.GetComponent<BoxCollider>() is { } box ? box.Size.X * box.Transform.LossyScale.X / 2f
+        : null;
 }
