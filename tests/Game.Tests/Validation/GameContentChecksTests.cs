@@ -176,7 +176,11 @@ public sealed class GameContentChecksTests : IDisposable
                 Object(objects!, "Ball")["tag"] = "Untagged";
                 break;
             case "drawing without a clear zone":
-                Object(objects!, "BasketZone")["components"]!.AsArray().RemoveAt(1);
+                foreach (var lap in new[] { "", "Lap2", "Lap3" })
+                {
+                    Object(objects!, "BasketZone" + lap)["components"]!.AsArray().RemoveAt(1);
+                }
+
                 break;
             case "overlapping areas":
                 Object(objects!, "JarLeft")["transform"]!["position"] = new JsonArray(-0.55, 2.05, 0);
