@@ -26,9 +26,9 @@ public sealed class GameContentChecksTests : IDisposable
         { "play time too long", "scenes/Stage2", "scenes/Stage2.json: $.objects", "play time 30 s is outside 10 to 25 s" },
         { "intro ends in play", "scenes/Stage1", "scenes/Stage1.json: $.objects", "\"IntroEnd\" notifies Play" },
         { "failure without an end", "assets/Stage1Fail", "scenes/Stage1.json: $.objects", "its last activation ($.activationTracks[1].ranges[0]): \"Flop\" has no GamePhaseNotifier" },
-        { "judged anchor left out", "scenes/Stage4", "scenes/Stage4.json: $.solution.moves", "judged anchor \"LeftFootAnchor\" is never moved" },
-        { "unknown anchor", "scenes/Stage2", "scenes/Stage2.json: $.solution.moves[0].anchor", "\"RightPawAnchor\": there is no object of that name" },
-        { "target outside the area", "scenes/Stage3", "scenes/Stage3.json: $.solution.moves", "judged anchor \"RightHandAnchor\" ends at (-1.5, 0.3, 0), inside no success area" },
+        { "judged anchor left out", "scenes/Stage4", "scenes/Stage4.json: $.solution.variants[0].moves", "judged anchor \"LeftFootAnchor\" is never moved" },
+        { "unknown anchor", "scenes/Stage2", "scenes/Stage2.json: $.solution.variants[0].moves[0].anchor", "\"RightPawAnchor\": there is no object of that name" },
+        { "target outside the area", "scenes/Stage3", "scenes/Stage3.json: $.solution.variants[0].moves", "judged anchor \"RightHandAnchor\" ends at (-1.5, 0.3, 0), inside no success area" },
         { "area out of reach", "scenes/Stage5", "scenes/Stage5.json: $.objects", "judged anchor \"LeftFootAnchor\" rests at (0.09, 0.08, 0) and the nearest success area is" },
         { "unreachable variant", "scenes/Stage1", "scenes/Stage1.json: $.objects", "variant 1 is never shown" },
         { "miss area beyond the failures", "scenes/Stage1", "scenes/Stage1.json: $.objects", "miss area \"Puddle\" picks failure 2, but the Stage" },
@@ -134,18 +134,23 @@ public sealed class GameContentChecksTests : IDisposable
                 root["activationTracks"]!.AsArray().RemoveAt(2);
                 break;
             case "judged anchor left out":
-                root["solution"]!["moves"]!.AsArray().RemoveAt(1);
+                root["solution"]!["variants"]![0]!["moves"]!.AsArray().RemoveAt(1);
                 break;
             case "unknown anchor":
-                root["solution"]!["moves"]![0]!["anchor"] = "RightPawAnchor";
+                root["solution"]!["variants"]![0]!["moves"]![0]!["anchor"] = "RightPawAnchor";
                 break;
             case "target outside the area":
-                root["solution"]!["moves"]![0]!["to"] = new JsonArray(-1.5, 0.3);
+                root["solution"]!["variants"]![0]!["moves"]![0]!["to"] = new JsonArray(-1.5, 0.3);
                 break;
             case "area out of reach":
-                Object(objects!, "KneeRest")["transform"]!["position"] = new JsonArray(3.5, 1.0, 0);
-                Object(objects!, "PalmLeft")["transform"]!["position"] = new JsonArray(0.14, 2.3, 0);
-                Object(objects!, "PalmRight")["transform"]!["position"] = new JsonArray(-0.14, 2.3, 0);
+                // Every lap's copy of the goals moves, so no variant leaves an area within the foot's reach.
+                foreach (var lap in new[] { "", "Lap2", "Lap3" })
+                {
+                    Object(objects!, "KneeRest" + lap)["transform"]!["position"] = new JsonArray(3.5, 1.0, 0);
+                    Object(objects!, "PalmLeft" + lap)["transform"]!["position"] = new JsonArray(0.14, 2.3, 0);
+                    Object(objects!, "PalmRight" + lap)["transform"]!["position"] = new JsonArray(-0.14, 2.3, 0);
+                }
+
                 break;
             case "unreachable variant":
                 // As many variants as stages: the first scene always shows variant 0.
@@ -171,7 +176,11 @@ public sealed class GameContentChecksTests : IDisposable
                 Object(objects!, "Ball")["tag"] = "Untagged";
                 break;
             case "drawing without a clear zone":
-                Object(objects!, "BasketZone")["components"]!.AsArray().RemoveAt(1);
+                foreach (var lap in new[] { "", "Lap2", "Lap3" })
+                {
+                    Object(objects!, "BasketZone" + lap)["components"]!.AsArray().RemoveAt(1);
+                }
+
                 break;
             case "overlapping areas":
                 Object(objects!, "JarLeft")["transform"]!["position"] = new JsonArray(-0.55, 2.05, 0);
