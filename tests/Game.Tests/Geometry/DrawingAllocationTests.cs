@@ -10,8 +10,10 @@ namespace Orvo.Game.Tests.Geometry;
 /// <summary>
 /// Drawing on a running stage, through the real input path and physics, measured on the frame thread: once the
 /// first strokes have warmed the code, long strokes (12 m, a segment every frame, within the segments prepared at
-/// load) with a ball rolling, their release and the frames between allocate nothing.
+/// load) with a ball rolling, their release and the frames between allocate nothing. It runs with the serial
+/// tests: beside tests running in parallel, a frame now and then picked up a few kilobytes that were not its own.
 /// </summary>
+[Collection("Statics")]
 public sealed class DrawingAllocationTests : IDisposable
 {
     private const string DrawArea = "DrawArea";
