@@ -13,12 +13,7 @@ public sealed class DrawingStageCheck : IContentCheck
 {
     public void Check(ContentInspector content, IList<ContentProblem> problems)
     {
-        if (StageList.Read(content, []) is not { } stages)
-        {
-            return;
-        }
-
-        foreach (var scene in stages.Scenes(content))
+        foreach (var scene in StageList.StageScenes(content))
         {
             CheckScene(scene, problems);
         }

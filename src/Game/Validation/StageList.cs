@@ -31,6 +31,13 @@ internal sealed class StageList
         return new StageList([.. asset.names]);
     }
 
+    /// <summary>
+    /// Each listed stage scene that exists and loads, once; none when the list cannot be read (the stage rules report
+    /// why, once).
+    /// </summary>
+    public static IEnumerable<InspectedScene> StageScenes(ContentInspector content) =>
+        Read(content, []) is { } stages ? stages.Scenes(content) : [];
+
     /// <summary>Each listed stage scene that exists and loads, once.</summary>
     public IEnumerable<InspectedScene> Scenes(ContentInspector content) =>
         Names.Distinct().Where(content.Content.Scenes.Contains).Select(content.Scene).OfType<InspectedScene>();
